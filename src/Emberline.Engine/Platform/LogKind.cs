@@ -1,0 +1,10 @@
+namespace Emberline.Engine.Platform;
+
+public enum LogKind
+{
+    Error,
+    Assert,
+    Warning,
+    Log,
+    Exception,
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Emberline.Engine.Platform;
+using Emberline.Engine.Scene;
+
+namespace Emberline.Engine.Rendering;
+
+/// <summary>A view of the scene. Cameras are drawn in order of <see cref="Depth"/>.</summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1500f;
+    public float Depth { get; set; }
+    public Color BackgroundColor { get; set; } = new(0.55f, 0.72f, 0.9f);
+    public bool ClearColor { get; set; } = true;
+
+    /// <summary>Layers drawn by this camera.</summary>
+    public int CullingMask { get; set; } = Layers.AllMask;
+
+    /// <summary>Per-layer draw distance; 0 means the far clip.</summary>
+    public float[] LayerCullDistances { get; set; } = new float[Layers.Count];
+
+    /// <summary>Fog start and end distances; end 0 means no fog.</summary>
+    public float FogStart { get; set; } = 300f;
+    public float FogEnd { get; set; } = 1400f;
+
+    /// <summary>The camera tagged "MainCamera" that is enabled, else the first enabled one.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (Camera c in RenderRegistry.CameraList)
+            {
+                if (c.CompareTag(Tags.MainCamera)) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    public float Aspect => App.ScreenHeight == 0 ? 1f : (float)App.ScreenWidth / App.ScreenHeight;
+
+    /// <summary>View matrix in the engine's axes (the backend mirrors Z for its own).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out Matrix4x4 v);
+            return v;
+        }
+    }
+
+    /// <summary>Screen point (pixels, origin bottom-left like touches) of a world point; Z is the distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformPoint(world);
+        float f = 1f / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        float x = local.X / local.Z * f / Aspect;
+        float y = local.Y / local.Z * f;
+        return new Vector3((x * 0.5f + 0.5f) * App.ScreenWidth, (y * 0.5f + 0.5f) * App.ScreenHeight, local.Z);
+    }
+
+    /// <summary>World ray through a screen point (pixels, origin bottom-left).</summary>
+    public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector2 screen)
+    {
+        float f = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float x = (screen.X / App.ScreenWidth * 2f - 1f) * f * Aspect;
+        float y = (screen.Y / App.ScreenHeight * 2f - 1f) * f;
+        Vector3 dir = Vector3.Normalize(Transform.TransformDirection(new Vector3(x, y, 1f)));
+        return (Transform.Position, dir);
+    }
+
+    /// <summary>Whether a world box is inside the view volume (within the far clip).</summary>
+    public bool IsVisible(Bounds b, float maxDistance = 0f)
+    {
+        float far = maxDistance > 0f ? MathF.Min(maxDistance, FarClip) : FarClip;
+        Vector3 camPos = Transform.Position;
+        Vector3 fwd = Transform.Forward, right = Transform.Right, up = Transform.Up;
+        Vector3 d = b.Center - camPos;
+        float radius = b.Extents.Length();
+        float z = Vector3.Dot(d, fwd);
+        if (z < NearClip - radius || z > far + radius) return false;
+        float tanV = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        float tanH = tanV * Aspect;
+        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
+        // Sphere against the side planes.
+        float cosH = 1f / MathF.Sqrt(1f + tanH * tanH), cosV = 1f / MathF.Sqrt(1f + tanV * tanV);
+        if ((MathF.Abs(x) - z * tanH) * cosH > radius) return false;
+        if ((MathF.Abs(y) - z * tanV) * cosV > radius) return false;
+        return true;
+    }
+
+    protected override void OnEnable() => RenderRegistry.CameraList.Add(this);
+    protected override void OnDisable() => RenderRegistry.CameraList.Remove(this);
+}

@@ -1,0 +1,25 @@
+using Emberline.Engine.Scene;
+
+namespace Emberline.Engine.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh { get; set; }
+    public Material Material { get; set; } = new();
+
+    /// <summary>Static geometry: the backend may keep its matrix and skip per-frame work.</summary>
+    public bool IsStatic { get; set; }
+
+    /// <summary>Set by the visibility test of the main camera.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>Offsets at which the mesh is drawn again (the wrapped copies of the map, for instance).</summary>
+    public System.Numerics.Vector3[]? RepeatOffsets { get; set; }
+
+    /// <summary>World-space bounds of the mesh at the current pose.</summary>
+    public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+
+    protected override void OnEnable() => RenderRegistry.MeshRendererList.Add(this);
+    protected override void OnDisable() => RenderRegistry.MeshRendererList.Remove(this);
+}

@@ -1,0 +1,2 @@
+namespace Emberline.Game;
+internal static class AssemblyMarker { }

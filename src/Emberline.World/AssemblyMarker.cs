@@ -1,0 +1,2 @@
+namespace Emberline.World;
+internal static class AssemblyMarker { }
