@@ -1,2 +1,0 @@
-namespace Emberline.World;
-internal static class AssemblyMarker { }
