@@ -1,0 +1,71 @@
+using Emberline.Engine.Platform;
+
+namespace Emberline.Game.Core;
+
+public sealed partial class ButtonHandler
+{
+    /// <summary>Runs the action (also used by the controller prompts).</summary>
+    public void CallEvent()
+    {
+        GameManager? game = GameManager.Instance;
+        ScreenManager? screens = ScreenManager.Instance;
+        switch (ButtonActionType)
+        {
+            case ButtonType.GoMainMenu:
+                game?.CleanupLevel();
+                screens?.SetScreen(ScreenManager.ScreenType.Menu, true);
+                break;
+            case ButtonType.MoreGames:
+                game?.OpenMoreGamesLink();
+                break;
+            case ButtonType.PauseGame:
+                screens?.SetScreen(ScreenManager.ScreenType.Pause, true);
+                game?.SetPausedState(true);
+                break;
+            case ButtonType.UnPauseGame:
+                screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+                game?.SetPausedState(false);
+                break;
+            case ButtonType.BackscreenResume:
+                game?.SetBackscreenState(false);
+                break;
+            case ButtonType.BackscreenRate:
+                game?.OpenRateLink();
+                break;
+            case ButtonType.SelectJoystickControls:
+                ChooseControlMethod(GameManager.ControlMethods.Joystick);
+                break;
+            case ButtonType.SelectTiltControls:
+                ChooseControlMethod(GameManager.ControlMethods.Tilt);
+                break;
+            case ButtonType.StartGameMap1:
+                StartMap(0);
+                break;
+            case ButtonType.StartGameMap2:
+                StartMap(1);
+                break;
+            case ButtonType.ToggleHandedMode:
+                game?.ToggleHandedMode();
+                break;
+            default:
+                Log.Info(UnknownActionLine);
+                break;
+        }
+    }
+
+    private static void ChooseControlMethod(GameManager.ControlMethods method)
+    {
+        GameManager? game = GameManager.Instance;
+        game?.SetControlMethod(method);
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        game?.SetPausedState(false);
+    }
+
+    private static void StartMap(int mapId)
+    {
+        GameManager? game = GameManager.Instance;
+        if (game is null) return;
+        game.SetMap(mapId);
+        game.EnterGame();
+    }
+}

@@ -1,0 +1,60 @@
+using Emberline.Engine.Time;
+using Emberline.Game.Services;
+
+namespace Emberline.Game.Core;
+
+public sealed partial class GameManager
+{
+    protected override void Start()
+    {
+        if (!IsInstance) return;
+        ScreenManager? screens = ScreenManager.Instance;
+        if (PersonalisationManager.HasStoredAgreement()) screens?.SetScreen(ScreenManager.ScreenType.Menu, false);
+        else screens?.SetScreen(ScreenManager.ScreenType.AdPersonalisation, true);
+        ApplySavedSettings();
+    }
+
+    private void ApplySavedSettings()
+    {
+        SetControlMethod(SavedControlMethod());
+        SetHandedMode(SavedRightHanded(), true);
+        RotationSensitivity = SanitiseRotationSensitivity(SavedRotationSensitivity());
+    }
+
+    /// <summary>A saved sensitivity outside 10..30 (or not a number) is replaced by the default.</summary>
+    public static float SanitiseRotationSensitivity(float saved)
+        => saved is >= MinRotationSensitivity and <= MaxRotationSensitivity ? saved : DefaultRotationSensitivity;
+
+    protected override void Update()
+    {
+        if (!IsInstance) return;
+        float dt = Clock.DeltaTime;
+        ScreenManager? screens = ScreenManager.Instance;
+
+        if (screens is not null && screens.IsIngame()) TimeSinceLevelEnter += dt;
+        TimeSincePaused += dt;
+
+        if (!IsBackButtonBusy && BackKeyPressed())
+        {
+            HapticFeedback();
+            if (screens is not null && screens.IsIngame() && !IsPaused)
+            {
+                screens.SetScreen(ScreenManager.ScreenType.Pause, true);
+                SetPausedState(true);
+            }
+            else
+            {
+                ToggleBackscreen();
+            }
+        }
+
+        HandleControllerShortcuts(screens);
+    }
+
+    private void HandleControllerShortcuts(ScreenManager? screens)
+    {
+        if (!IsControllerActive() || screens is null || !screens.IsIngame()) return;
+        ReadShortcutButtons(out bool left, out bool top, out bool right);
+        if (top) SetVehicleMode(!IsInVehicleMode);
+    }
+}

@@ -1,0 +1,20 @@
+using Emberline.Engine.Scene;
+
+namespace Emberline.World.Scene;
+
+/// <summary>The scenes of the game by index: 0 the start-up loader, 1 the game scene.</summary>
+public static class GameScenes
+{
+    public const int LoaderScene = 0;
+    public const int GameScene = 1;
+
+    /// <summary>The context of the game scene built last, for tests and tools.</summary>
+    public static GameSceneContext? Current { get; private set; }
+
+    public static void Register()
+    {
+        Current = null;
+        SceneManager.RegisterScene(LoaderScene, LoaderSceneBuilder.BuildLoaderScene);
+        SceneManager.RegisterScene(GameScene, () => Current = GameSceneBuilder.BuildGameScene());
+    }
+}
