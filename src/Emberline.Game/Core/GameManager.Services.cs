@@ -1,3 +1,5 @@
+using Emberline.Engine.Audio;
+
 namespace Emberline.Game.Core;
 
 // What the game manager asks of other managers. Each call is skipped while that manager is
@@ -27,7 +29,7 @@ public sealed partial class GameManager
 
     private void SetHandedModeLabel(string text) => HandedModeText = text;
 
-    private static void ApplyMasterVolume(float db) { }
+    private void ApplyMasterVolume(float db) => MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, db);
 
     private static void ResetTouchAxes() { }
 }

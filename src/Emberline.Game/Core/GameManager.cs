@@ -1,3 +1,4 @@
+using Emberline.Engine.Audio;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
@@ -44,6 +45,9 @@ public sealed partial class GameManager : Component
     public bool HasTrailerBeenBroke;
 
     // ---- scene references ------------------------------------------------------------------
+
+    /// <summary>The mixer whose "MasterVolume" mute drives.</summary>
+    public AudioMixer? MainAudioMixer;
 
     public GameObject? ButtonControlsContainer;
     public GameObject? TiltControlsContainer;
