@@ -12,12 +12,6 @@ namespace Emberline.Game.Core;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public enum ControlMethods
-    {
-        Joystick = 0,
-        Tilt = 1,
-    }
-
     public const float DefaultRotationSensitivity = 17f;
     public const float MinRotationSensitivity = 10f;
     public const float MaxRotationSensitivity = 30f;
