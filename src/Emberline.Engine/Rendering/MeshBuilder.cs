@@ -77,6 +77,9 @@ public sealed class MeshBuilder
 
     public void AddBox(Vector3 center, Vector3 size, Color color) => AddBox(center, size, Quaternion.Identity, color);
 
+    /// <summary>An upright box whose top face has its own colour (roofs, lids).</summary>
+    public void AddBox(Vector3 center, Vector3 size, Color color, Color topColor) => AddBox(center, size, Quaternion.Identity, color, topColor);
+
     /// <summary>A cylinder along local Y, centred on <paramref name="center"/>.</summary>
     public void AddCylinder(Vector3 center, float radius, float height, int sides, Quaternion rotation, Color color)
     {
