@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
-using System.Text;
 using Emberline.Engine.Platform;
 
 namespace Emberline.Game.Core;
@@ -95,8 +94,9 @@ public sealed partial class SaveDataManager
         return (T)record;
     }
 
-    // Everything the decoder and the record reader throw on bad input; nothing else is swallowed.
+    // Everything the unescaping, Base64, the decoder and the record reader throw on bad input
+    // (bad UTF-8 included, as an ArgumentException); nothing else is swallowed.
     private static bool IsDecodeFailure(Exception e) => e is SerializationException or FormatException
         or NotSupportedException or InvalidOperationException or KeyNotFoundException or EndOfStreamException
-        or ArgumentException or OverflowException or InvalidCastException or DecoderFallbackException;
+        or ArgumentException or OverflowException or InvalidCastException;
 }
