@@ -1,9 +1,13 @@
 using Emberline.Engine.Platform;
+using Emberline.Game.Input;
+using Emberline.Game.Services;
 
 namespace Emberline.Game.Core;
 
 public sealed partial class ButtonHandler
 {
+    public const string TouchOnlyControlsToast = "You can only change controls while playing in touch mode!";
+
     /// <summary>Runs the action (also used by the controller prompts).</summary>
     public void CallEvent()
     {
@@ -38,6 +42,9 @@ public sealed partial class ButtonHandler
             case ButtonType.SelectTiltControls:
                 ChooseControlMethod(GameManager.ControlMethods.Tilt);
                 break;
+            case ButtonType.ChangeControls:
+                ChangeControls();
+                break;
             case ButtonType.StartGameMap1:
                 StartMap(0);
                 break;
@@ -57,8 +64,27 @@ public sealed partial class ButtonHandler
     {
         GameManager? game = GameManager.Instance;
         game?.SetControlMethod(method);
+        if (SaveDataManager.Instance is { } save)
+        {
+            save.PlayerAnalytics.HasSelectedControls = true;
+            save.PlayerSettings.ControlMethod = method;
+            save.SaveData();
+        }
         ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
         game?.SetPausedState(false);
+    }
+
+    private static void ChangeControls()
+    {
+        InputManager? input = InputManager.Instance;
+        if (input is { IsControllerActive: true })
+        {
+            JarLoader.DisplayToastMessage(TouchOnlyControlsToast);
+            if (input.MainController?.RefName.Contains("keyboard", StringComparison.Ordinal) == true)
+                input.ShowKeyboardControlHelpPopup();
+            return;
+        }
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.ControlSelectAdvanced, true);
     }
 
     private static void StartMap(int mapId)

@@ -1,4 +1,5 @@
 using Emberline.Engine.Scene;
+using Emberline.Game.Input;
 
 namespace Emberline.Game.Core;
 
@@ -91,6 +92,11 @@ public sealed partial class ButtonHandler : Component
 
     /// <summary>Whether the button is held, from the last press or release event.</summary>
     public bool IsPressDown;
+
+    protected override void Awake()
+    {
+        if (ButtonActionType == ButtonType.ExitVehicle && InputManager.Instance is { } input) input.enterButton = GameObject;
+    }
 
     public void OnClick()
     {

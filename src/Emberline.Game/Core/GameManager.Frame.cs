@@ -51,6 +51,11 @@ public sealed partial class GameManager
         HandleControllerShortcuts(screens);
     }
 
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (IsInstance) ResetTouchAxes();
+    }
+
     private void HandleControllerShortcuts(ScreenManager? screens)
     {
         if (!IsControllerActive() || screens is null || !screens.IsIngame()) return;
