@@ -91,10 +91,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         float near = MathF.Max(0.01f, cam.NearClip);
         float far = MathF.Max(near + 0.01f, cam.FarClip);
 
-        var cam3d = new Camera3D(RaylibSpace.ToRaylib(eye), RaylibSpace.ToRaylib(eye + forward), RaylibSpace.ToRaylib(up), cam.FieldOfView, CameraProjection.Perspective);
+        Camera3D cam3d = RaylibSpace.ToCamera3D(eye, forward, up, cam.FieldOfView);
         RaylibSpace.CurrentCamera = cam;
         RaylibSpace.CurrentCamera3D = cam3d;
-        RaylibSpace.View = Matrix4x4.CreateLookAt(cam3d.Position, cam3d.Target, cam3d.Up);
+        RaylibSpace.View = RaylibSpace.ViewOf(cam3d);
         RaylibSpace.Projection = RaylibSpace.Perspective(cam.FieldOfView, cam.Aspect, near, far);
 
         if (cam.ClearColor) Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));

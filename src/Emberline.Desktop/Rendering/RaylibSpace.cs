@@ -54,6 +54,13 @@ public static class RaylibSpace
         return true;
     }
 
+    /// <summary>The raylib camera for an engine eye, forward and up.</summary>
+    internal static Raylib_cs.Camera3D ToCamera3D(Vector3 eye, Vector3 forward, Vector3 up, float fovYDegrees)
+        => new(ToRaylib(eye), ToRaylib(eye + forward), ToRaylib(up), fovYDegrees, Raylib_cs.CameraProjection.Perspective);
+
+    /// <summary>The view matrix raylib builds for a camera (right-handed look-at), in System.Numerics layout.</summary>
+    internal static Matrix4x4 ViewOf(in Raylib_cs.Camera3D cam) => Matrix4x4.CreateLookAt(cam.Position, cam.Target, cam.Up);
+
     /// <summary>OpenGL-style perspective (depth -1..1), as raylib builds it, in System.Numerics layout.</summary>
     internal static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
     {
