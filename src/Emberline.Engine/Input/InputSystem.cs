@@ -200,6 +200,9 @@ public static partial class InputSystem
     /// <summary>Pointer position in pixels from the bottom-left corner, y up.</summary>
     public static Vector2 MousePosition { get { EnsureInstalled(); return s_mousePosition; } }
 
+    /// <summary>A mouse has reported a position (false in tests that never set one, and on touch-only devices).</summary>
+    public static bool MousePresent { get { EnsureInstalled(); return s_hadMouse; } }
+
     /// <summary>Pointer movement in this frame, pixels, y up.</summary>
     public static Vector2 MouseDelta { get { EnsureInstalled(); return s_mouseDelta; } }
 

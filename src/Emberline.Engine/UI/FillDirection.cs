@@ -1,0 +1,9 @@
+namespace Emberline.Engine.UI;
+
+public enum FillDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

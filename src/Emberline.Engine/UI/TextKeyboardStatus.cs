@@ -1,0 +1,8 @@
+namespace Emberline.Engine.UI;
+
+public enum TextKeyboardStatus
+{
+    Visible,
+    Done,
+    Canceled,
+}
