@@ -43,6 +43,11 @@ public static class TruckModelBuilder
         glass.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.02f), new Vector3(W - 0.3f, winHi - winLo, 0.06f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(W * 0.5f + 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(-W * 0.5f - 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
+        // Dark cab interior behind the glass, so the windows read as windows.
+        var interior = new Color(0.12f, 0.14f, 0.17f);
+        b.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.008f), new Vector3(W - 0.34f, winHi - winLo - 0.04f, 0.02f), interior);
+        b.AddBox(new Vector3(W * 0.5f + 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
+        b.AddBox(new Vector3(-W * 0.5f - 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
         // Grille and a stripe along the whole truck.
         b.AddBox(new Vector3(0, floor + 0.55f, front + 0.03f), new Vector3(W * 0.55f, 0.6f, 0.05f), Chrome);
         b.AddBox(new Vector3(W * 0.5f + 0.015f, floor + 0.55f, 0), new Vector3(0.03f, 0.16f, L - 0.4f), s.StripeColor);
@@ -132,7 +137,7 @@ public static class TruckModelBuilder
         bar.AddComponent<MeshRenderer>().Mesh = barMesh.ToMesh("light bar");
         int n = 6;
         Mesh lens = Meshes.Box(new Vector3(W * 0.85f / n - 0.04f, 0.16f, 0.3f));
-        Mesh halo = Meshes.Sphere(0.45f, 4, 6);
+        Mesh halo = Meshes.Sphere(0.32f, 4, 6);
         for (int i = 0; i < n; i++)
         {
             bool isRed = i % 2 == 0;
