@@ -38,6 +38,7 @@ public static partial class SoundBank
         var mix = new float[length];
         var lead = new float[length];
         var noise = new NoiseGenerator(1212);
+        var rendered = new Dictionary<NoteSpec, float[]>();
 
         var padTone = new Wavetable(1f, 0.5f, 0.33f, 0.2f, 0.12f, 0.08f);
         var bassTone = new Wavetable(1f, 0.35f, 0.12f, 0.05f);
@@ -51,12 +52,12 @@ public static partial class SoundBank
 
             // Two slightly detuned voices per note make the pad breathe.
             foreach (int note in pad)
-                Note(mix, padTone, Wave.NoteHz(note), t, 4 * Beat, 0.11f, 0.25f, 0.3f, 0.8f, 0.6f, 0f, detune: 0.0015);
+                Note(mix, rendered, padTone, Wave.NoteHz(note), t, 4 * Beat, 0.11f, 0.25f, 0.3f, 0.8f, 0.6f, 0f, detune: 0.0015);
 
             // Bass: root, a push before three, the fifth, the octave and the fifth.
             (float beat, int offset, float len)[] bass = [(0f, 0, 1f), (1.5f, 0, 0.5f), (2f, 7, 1f), (3f, 12, 0.5f), (3.5f, 7, 0.5f)];
             foreach ((float beat, int offset, float len) in bass)
-                Note(mix, bassTone, Wave.NoteHz(root + offset), t + beat * Beat, len * Beat * 0.9f, 0.3f, 0.005f, 0.2f, 0.55f, 0.08f, 0f);
+                Note(mix, rendered, bassTone, Wave.NoteHz(root + offset), t + beat * Beat, len * Beat * 0.9f, 0.3f, 0.005f, 0.2f, 0.55f, 0.08f, 0f);
 
             // Arpeggio after the first four bars.
             if (bar >= 4)
@@ -65,7 +66,7 @@ public static partial class SoundBank
                 for (int k = 0; k < steps.Length; k++)
                 {
                     int n = steps[k] < 3 ? pad[steps[k]] + 12 : pad[0] + 24;
-                    Note(mix, bellTone, Wave.NoteHz(n), t + k * 0.5f * Beat, 0.05f, 0.05f, 0.003f, 0.18f, 0f, 0.3f, 0f);
+                    Note(mix, rendered, bellTone, Wave.NoteHz(n), t + k * 0.5f * Beat, 0.05f, 0.05f, 0.003f, 0.18f, 0f, 0.3f, 0f);
                 }
             }
 
@@ -76,7 +77,7 @@ public static partial class SoundBank
                 float beats = float.Parse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
                 string pitch = token[..colon];
                 if (pitch != "r")
-                    Note(lead, leadTone, Wave.NoteHz(int.Parse(pitch, System.Globalization.CultureInfo.InvariantCulture)), at, beats * Beat * 0.92f, 0.2f, 0.015f, 0.12f, 0.7f, 0.12f, 0.004f);
+                    Note(lead, rendered, leadTone, Wave.NoteHz(int.Parse(pitch, System.Globalization.CultureInfo.InvariantCulture)), at, beats * Beat * 0.92f, 0.2f, 0.015f, 0.12f, 0.7f, 0.12f, 0.004f);
                 at += beats * Beat;
             }
         }
@@ -98,41 +99,55 @@ public static partial class SoundBank
         return ClipMath.Normalize(mix, 0.8f);
     }
 
+    /// <summary>How one note sounds; equal notes are rendered once and mixed in wherever they recur.</summary>
+    private readonly record struct NoteSpec(Wavetable Tone, double Hz, float Hold, float Level,
+        float Attack, float Decay, float Sustain, float Release, float Vibrato, double Detune);
+
     /// <summary>
     /// Adds a note at <paramref name="start"/> s held for <paramref name="hold"/> s: attack, decay to
     /// sustain (a sustain of 0 makes a plucked note whose decay is the time constant), release, an
     /// optional vibrato depth that fades in, and an optional second voice detuned by a fraction.
     /// </summary>
-    private static void Note(float[] buf, Wavetable tone, double hz, float start, float hold, float level,
+    private static void Note(float[] buf, Dictionary<NoteSpec, float[]> rendered, Wavetable tone, double hz, float start, float hold, float level,
         float attack, float decay, float sustain, float release, float vibrato, double detune = 0)
     {
-        int n = buf.Length;
-        int first = Samples(start);
-        float span = hold + (sustain > 0f ? release : MathF.Min(release, decay * 5f));
-        int count = Samples(span);
-        double dt = hz / Sr, phaseA = 0, phaseB = 0.37;
-        float half = detune > 0 ? 0.5f : 1f;
-        for (int i = 0; i < count; i++)
+        var spec = new NoteSpec(tone, hz, hold, level, attack, decay, sustain, release, vibrato, detune);
+        if (!rendered.TryGetValue(spec, out float[]? note)) rendered.Add(spec, note = RenderNote(spec));
+        int n = buf.Length, first = Samples(start);
+        for (int i = 0; i < note.Length; i++)
+        {
+            int j = first + i;
+            if (j >= n) j -= n;
+            buf[j] += note[i];
+        }
+    }
+
+    private static float[] RenderNote(NoteSpec s)
+    {
+        float span = s.Hold + (s.Sustain > 0f ? s.Release : MathF.Min(s.Release, s.Decay * 5f));
+        var note = new float[Samples(span)];
+        double dt = s.Hz / Sr, phaseA = 0, phaseB = 0.37;
+        float gain = s.Level * (s.Detune > 0 ? 0.5f : 1f);
+        for (int i = 0; i < note.Length; i++)
         {
             float t = i / Sr;
             float env;
-            if (sustain > 0f) env = Envelope.Adsr(t, attack, decay, sustain, release, hold);
-            else env = t < attack ? t / attack : MathF.Exp(-(t - attack) / decay) * (t > hold ? MathF.Max(0f, 1f - (t - hold) / release) : 1f);
+            if (s.Sustain > 0f) env = Envelope.Adsr(t, s.Attack, s.Decay, s.Sustain, s.Release, s.Hold);
+            else env = t < s.Attack ? t / s.Attack : MathF.Exp(-(t - s.Attack) / s.Decay) * (t > s.Hold ? MathF.Max(0f, 1f - (t - s.Hold) / s.Release) : 1f);
             double rate = dt;
-            if (vibrato > 0f) rate *= 1.0 + vibrato * MathF.Min(1f, t / 0.3f) * Wave.Sin(5.5 * t);
-            phaseA += rate * (1 + detune);
+            if (s.Vibrato > 0f) rate *= 1.0 + s.Vibrato * MathF.Min(1f, t / 0.3f) * Wave.Sin(5.5 * t);
+            phaseA += rate * (1 + s.Detune);
             if (phaseA >= 1) phaseA -= 1;
-            float v = tone.At(phaseA);
-            if (detune > 0)
+            float v = s.Tone.At(phaseA);
+            if (s.Detune > 0)
             {
-                phaseB += rate * (1 - detune);
+                phaseB += rate * (1 - s.Detune);
                 if (phaseB >= 1) phaseB -= 1;
-                v += tone.At(phaseB);
+                v += s.Tone.At(phaseB);
             }
-            int j = first + i;
-            if (j >= n) j -= n;
-            buf[j] += level * half * env * v;
+            note[i] = gain * env * v;
         }
+        return note;
     }
 
     private static void Drums(float[] mix, ref NoiseGenerator noise)
