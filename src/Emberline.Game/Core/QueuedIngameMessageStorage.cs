@@ -1,0 +1,16 @@
+namespace Emberline.Game.Core;
+
+/// <summary>An in-game message waiting for the one on screen to fade out.</summary>
+public sealed class QueuedIngameMessageStorage
+{
+    public string Message = "";
+    public float TimeUntilFade = 5f;
+    public float TimeOfFadeInOut = 1f;
+
+    public QueuedIngameMessageStorage(string InMessage, float InTimeUntilFade = 5f, float InTimeOfFadeInOut = 1f)
+    {
+        Message = InMessage ?? "";
+        TimeUntilFade = InTimeUntilFade;
+        TimeOfFadeInOut = InTimeOfFadeInOut;
+    }
+}
