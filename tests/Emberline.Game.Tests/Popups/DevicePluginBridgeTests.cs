@@ -1,6 +1,8 @@
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
+using Emberline.Engine.Storage;
 using Emberline.Engine.Testing;
+using Emberline.Engine.UI;
 using Emberline.Game.Services;
 
 namespace Emberline.Game.Tests.Popups;
@@ -79,5 +81,24 @@ public sealed class DevicePluginBridgeTests
         Assert.True(second.IsDestroyed);
         Assert.Same(first, JarLoader.Instance);
         Assert.Same(first, JarLoader.GetInstance());
+    }
+
+    [Fact]
+    public void TheDesktopPluginShowsToastsAndItsPreferenceSwitchesItOff()
+    {
+        using var host = new HeadlessHost();
+        List<string> log = CaptureLog();
+        DesktopDevicePlugin.Install();
+
+        JarLoader.DisplayToastMessage("You can only change controls while playing in touch mode!");
+        JarLoader.DoHapticFeedback(1);
+        host.RunFrame();
+        Assert.Equal("You can only change controls while playing in touch mode!", Toast.Current);
+        Assert.DoesNotContain(JarLoader.HapticFailedLine, log);
+
+        host.RunFor(5f);
+        Prefs.SetInt(DesktopDevicePlugin.EnabledPreference, 0);
+        DesktopDevicePlugin.Install();
+        Assert.Null(JarLoader.InstalledPlugin);
     }
 }
