@@ -99,6 +99,7 @@ public static class UIBuilder
         bg.Kind = SpriteKind.Sliced;
         bg.RaycastTarget = true;
         Label l = Label("Label", bg.Transform, caption, fontSize, Color.White, width - 16f, height - 8f);
+        l.SetAnchor(bg.Transform, 8f, 4f, 8f, 4f);
         l.Effect = TextEffect.Shadow;
         l.EffectColor = new Color(0f, 0f, 0f, 0.5f);
         l.Depth = bg.Depth + 1;
@@ -112,7 +113,7 @@ public static class UIBuilder
     {
         Sprite bg = Sprite(name, parent, "button_round", size, size, color ?? new Color(0.15f, 0.15f, 0.18f, 0.8f));
         bg.RaycastTarget = true;
-        Sprite icon = Sprite("Icon", bg.Transform, iconSprite, size * 0.62f, size * 0.62f);
+        Sprite icon = Sprite("Icon", bg.Transform, iconSprite, size * 0.62f, size * 0.62f).Center(bg.Transform);
         icon.Depth = bg.Depth + 1;
         Button b = bg.GameObject.AddComponent<Button>();
         if (onClick is not null) b.Clicked += onClick;

@@ -12,7 +12,8 @@ internal sealed partial class UISystem : IEngineSystem
 {
     private static UISystem? s_instance;
     private static readonly List<Widget> s_widgets = new();
-    private static readonly WidgetOrder s_order = new();
+    // A cached comparison: sorting with an IComparer would wrap it in a new delegate every frame.
+    private static readonly Comparison<Widget> s_order = CompareWidgets;
     private static int s_sortIndex;
 
     public int Order => InputSystem.PollOrder + 50;
@@ -95,13 +96,10 @@ internal sealed partial class UISystem : IEngineSystem
         for (int c = 0; c < t.ChildCount; c++) Visit(t.GetChild(c).GameObject, alpha, panelDepth, root, resized);
     }
 
-    private sealed class WidgetOrder : IComparer<Widget>
+    private static int CompareWidgets(Widget a, Widget b)
     {
-        public int Compare(Widget? a, Widget? b)
-        {
-            if (a!.PanelDepth != b!.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
-            if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
-            return a.SortIndex.CompareTo(b.SortIndex);
-        }
+        if (a.PanelDepth != b.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
+        if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
+        return a.SortIndex.CompareTo(b.SortIndex);
     }
 }
