@@ -72,8 +72,12 @@ public static partial class DemoScene
         arrow.Pin(Pivot.BottomLeft, 190f, 24f, c);
         arrow.AnchorUpdate = AnchorUpdate.OnEnable;
 
+        Label axes = UIBuilder.Label("Axes", c, "", 16, new Color(0.8f, 0.85f, 0.95f));
+        axes.Pin(Pivot.BottomLeft, 285f, 40f, c).WithDepth(1);
+
         panel.GameObject.AddComponent<UiDemoMotion>(m =>
         {
+            m.Axes = axes;
             m.Bar = bar;
             m.Arrow = arrow;
             m.Knob = knob;
@@ -87,6 +91,8 @@ public static partial class DemoScene
         public ProgressBar? Bar;
         public Widget? Arrow;
         public Widget? Knob;
+        public Label? Axes;
+        private int _lastH = int.MinValue, _lastV = int.MinValue;
 
         protected override void Update()
         {
@@ -94,6 +100,14 @@ public static partial class DemoScene
             Bar?.Set(0.5f + 0.45f * MathF.Sin(t * 0.9f), notify: false);
             if (Arrow is not null) Arrow.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, t * 40f);
             if (Knob is not null) Knob.Transform.LocalPosition = new System.Numerics.Vector3(22f * MathF.Cos(t * 1.3f), 22f * MathF.Sin(t * 1.3f), 0f);
+
+            // The text changes only when the driving axes move by a tenth.
+            int h = (int)MathF.Round(Engine.Input.InputSystem.GetAxis("Horizontal_Extra") * 10f);
+            int v = (int)MathF.Round(Engine.Input.InputSystem.GetAxis("Vertical_Extra") * 10f);
+            if (Axes is null || (h == _lastH && v == _lastV)) return;
+            _lastH = h;
+            _lastV = v;
+            Axes.Text = "Steer [FFEE00]" + (h / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "[-]  Throttle [FFEE00]" + (v / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "[-]\n[sup]WASD or arrow keys[/sup]";
         }
     }
 }

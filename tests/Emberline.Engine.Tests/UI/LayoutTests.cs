@@ -131,4 +131,19 @@ public sealed class LayoutTests
         ui.Host.RunFrame();
         Assert.Equal(0, UIDrawList.Commands.Length);
     }
+
+    [Fact]
+    public void RotatedWidgetsTurnCounterClockwiseOnScreenAndHitTestTurned()
+    {
+        using var ui = new UiFixture();
+        Sprite s = UIBuilder.Box("Bar", null, 200f, 20f, Color.White).At(100f, 0f);
+        s.RaycastTarget = true;
+        s.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);   // the long side now points up
+        ui.Host.RunFrame();
+        UIDrawCommand c = UIDrawList.Commands[0];
+        Assert.Equal(-90f, c.Rotation, 3);                          // raylib turns clockwise for positive angles
+        Assert.Equal(new Vector2(740f, 360f), c.Origin);
+        Assert.Same(s, UIInput.HitTest(UiFixture.Px(100f, 90f)));
+        Assert.Null(UIInput.HitTest(UiFixture.Px(190f, 0f)));
+    }
 }
