@@ -82,7 +82,9 @@ public sealed class IngameMessageManager : Component
         ActiveMessageDisplayTime = t;
         if (d <= 0f) SetOpacity(t < f ? 1f : 0f);
         else if (t >= f && _opacity > 0f) SetOpacity(_opacity - dt / d);
-        else if (t <= d && _opacity < 1f) SetOpacity(_opacity + dt / d);
+        // Rising goes on past the fade-in time until full: frame times that do not divide it
+        // would otherwise leave the message short of full opacity for its whole hold.
+        else if (t < f && _opacity < 1f) SetOpacity(_opacity + dt / d);
 
         if (t < f + d) return;
         IsMessageVisible = false;

@@ -1,3 +1,5 @@
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
 using Emberline.Game.Core;
 
 namespace Emberline.World.Scene;
@@ -5,5 +7,12 @@ namespace Emberline.World.Scene;
 // Popups, in-game messages, HUD labels, the click lock and the sound manager.
 public sealed partial class GameSceneContext
 {
+    public MessagePopupManager? Popup;
+    public GameObject? PopupRoot;
+    public IngameMessageManager? Messages;
+    public Panel? MessagePanel;
+    public IngameLabelManager? Labels;
+    public ClickLockManager? ClickLock;
+    public GameObject? ClickLockRoot;
     public SoundManager? Sound;
 }

@@ -107,4 +107,16 @@ public sealed class IngameMessageTests
         host.RunFrame();
         Assert.False(m.IsMessageVisible);
     }
+
+    [Fact]
+    public void TheFadeInReachesFullOpacityWhenFrameTimesDoNotDivideIt()
+    {
+        using var host = new HeadlessHost(frameTime: 0.3f);
+        var f = new PopupFixture();
+        f.Messages.ShowMessage("Uneven", 5f, 1f, false);
+        host.RunFrames(3);
+        Assert.True(Math.Abs(f.Messages.Opacity - 0.9f) < 1e-4f);
+        host.RunFrame();
+        Assert.Equal(1f, f.Messages.Opacity);
+    }
 }

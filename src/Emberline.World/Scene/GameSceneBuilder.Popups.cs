@@ -1,0 +1,175 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
+using Emberline.Game.Core;
+using Emberline.Game.Services;
+using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+
+namespace Emberline.World.Scene;
+
+public static partial class GameSceneBuilder
+{
+    // Panel depths: the in-game message over the HUD, popups over every screen, the click lock over popups.
+    private const int MessageDepth = 500;
+    private const int PopupDepth = 800;
+    private const int ClickLockDepth = 850;
+
+    private static readonly Color PanelBack = new(0.07f, 0.07f, 0.09f, 0.92f);
+    private static readonly Color Accent = new(1f, 0.55f, 0.12f);
+    private static readonly Color AccentText = new(1f, 0.7f, 0.32f);
+    private static readonly Color BodyText = new(0.88f, 0.88f, 0.9f);
+    private static readonly Color Muted = new(0.6f, 0.6f, 0.64f);
+    private static readonly Color SecondaryButton = new(0.27f, 0.27f, 0.31f);
+
+    static partial void BuildPopups(GameSceneContext ctx)
+    {
+        DesktopDevicePlugin.Install();
+        Transform ui = (ctx.UiRoot ?? UIRoot.GetOrCreateMain().GameObject).Transform;
+        // Full-screen covers stretch over the root's screen, whatever group they hang under.
+        Transform screen = (ui.GameObject.GetComponentInParent<UIRoot>() ?? UIRoot.GetOrCreateMain()).Transform;
+        // The message and the HUD labels belong to the in-game screen and hide with it.
+        Transform hud = ctx.ScreenRoot(Screen.Ingame)?.Transform ?? ui;
+        Transform managers = (ctx.ManagersRoot ?? new GameObject("Managers")).Transform;
+
+        BuildMessagePopup(ctx, ui, screen, managers);
+        BuildIngameMessage(ctx, hud, managers);
+        BuildHudLabels(ctx, hud, managers);
+        BuildClickLock(ctx, ui, screen, managers);
+    }
+
+    private static void BuildMessagePopup(GameSceneContext ctx, Transform ui, Transform screen, Transform managers)
+    {
+        GameObject container = UIBuilder.Group("Message Popup", ui);
+        Panel panel = container.AddComponent<Panel>();
+        panel.Depth = PopupDepth;
+
+        // Dims the game and takes every click that misses the window.
+        Sprite dimmer = UIBuilder.Box("Dimmer", container.Transform, 10f, 10f, new Color(0f, 0f, 0f, 0.55f));
+        dimmer.Stretch(screen);
+        dimmer.RaycastTarget = true;
+
+        Sprite window = UIBuilder.RoundedBox("Window", container.Transform, 680f, 380f, PanelBack).WithDepth(1);
+        window.RaycastTarget = true;
+        UIBuilder.Box("Accent", window.Transform, 600f, 4f, Accent).WithDepth(2).Pin(Pivot.Top, 0f, -74f, window.Transform);
+
+        Label title = UIBuilder.Label("Title", window.Transform, "", 34, AccentText, 620f, 56f).WithDepth(3);
+        title.Bold = true;
+        title.Pin(Pivot.Top, 0f, -14f, window.Transform);
+        Label body = UIBuilder.Label("Body", window.Transform, "", 24, BodyText, 600f, 170f).WithDepth(3);
+        body.SpacingY = 4f;
+        body.At(0f, 20f);
+
+        GameObject yes = PopupButton("Yes", window.Transform, "Yes", -140f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label yesLabel);
+        GameObject no = PopupButton("No", window.Transform, "No", 140f, SecondaryButton, ButtonHandler.ButtonType.PopupMessageNoButton, out Label noLabel);
+        GameObject ok = PopupButton("Ok", window.Transform, "Ok", 0f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label okLabel);
+
+        ctx.PopupRoot = container;
+        ctx.Popup = new GameObject("Message Popup Manager", managers).AddComponent<MessagePopupManager>(m =>
+        {
+            m.Container = container;
+            m.TitleLabel = title;
+            m.BodyLabel = body;
+            m.YesContainer = yes;
+            m.NoContainer = no;
+            m.OkContainer = ok;
+            m.YesLabel = yesLabel;
+            m.NoLabel = noLabel;
+            m.OkLabel = okLabel;
+        });
+        container.SetActive(false);
+    }
+
+    private static GameObject PopupButton(string name, Transform window, string caption, float x, Color color,
+        ButtonHandler.ButtonType action, out Label label)
+    {
+        Button b = UIBuilder.Button(name, window, caption, 250f, 64f, color: color, fontSize: 26);
+        b.GetComponent<Widget>()!.WithDepth(3).Pin(Pivot.Bottom, x, 28f, window);
+        label = b.GameObject.GetComponentInChildren<Label>()!;
+        label.Bold = true;
+        label.Depth = 4;
+        b.GameObject.AddComponent<ButtonHandler>(h =>
+        {
+            h.ButtonActionType = action;
+            h.ButtonEventType = ButtonHandler.EventType.OnClick;
+        });
+        return b.GameObject;
+    }
+
+    private static void BuildIngameMessage(GameSceneContext ctx, Transform hud, Transform managers)
+    {
+        Panel panel = UIBuilder.Panel("Ingame Message", hud, MessageDepth, alpha: 0f);
+        Label label = UIBuilder.Label("Text", panel.Transform, "", 28, Color.White).WithDepth(2);
+        label.Effect = TextEffect.Shadow;
+        label.EffectColor = new Color(0f, 0f, 0f, 0.6f);
+        label.Pin(Pivot.Top, 0f, -118f);
+        Sprite back = UIBuilder.RoundedBox("Background", panel.Transform, 10f, 10f, PanelBack);
+        back.SetAnchor(label.Transform, -30f, -14f, -30f, -14f);
+        Sprite line = UIBuilder.Box("Accent", panel.Transform, 10f, 4f, Accent).WithDepth(1);
+        line.LeftAnchor.Set(back.Transform, 0f, 14f);
+        line.RightAnchor.Set(back.Transform, 1f, -14f);
+        line.BottomAnchor.Set(back.Transform, 0f, 0f);
+        line.UpdateAnchors();
+
+        ctx.MessagePanel = panel;
+        ctx.Messages = new GameObject("Ingame Message Manager", managers).AddComponent<IngameMessageManager>(m =>
+        {
+            m.MessageContainer = panel;
+            m.MessageLabel = label;
+        });
+    }
+
+    private static void BuildHudLabels(GameSceneContext ctx, Transform hud, Transform managers)
+    {
+        GameObject group = UIBuilder.Group("HUD Labels", hud);
+        Label speed = UIBuilder.Label("Speed", group.Transform, "", 30, Color.White);
+        speed.Effect = TextEffect.Shadow;
+        speed.Alignment = TextAlignment.Left;
+        speed.Pin(Pivot.TopLeft, 28f, -22f);
+        Label caption = UIBuilder.Label("Siren Caption", group.Transform, "SIREN", 18, Muted);
+        caption.Alignment = TextAlignment.Left;
+        caption.Pin(Pivot.TopLeft, 30f, -64f);
+        Label siren = UIBuilder.Label("Siren", group.Transform, "None", 22, AccentText);
+        siren.Bold = true;
+        siren.Alignment = TextAlignment.Left;
+        siren.Pin(Pivot.TopLeft, 96f, -62f);
+
+        ctx.Labels = new GameObject("Ingame Label Manager", managers).AddComponent<IngameLabelManager>(l =>
+        {
+            l.SpeedLabel = speed;
+            l.SirenLabel = siren;
+        });
+    }
+
+    private static void BuildClickLock(GameSceneContext ctx, Transform ui, Transform screen, Transform managers)
+    {
+        GameObject container = UIBuilder.Group("Click Lock", ui);
+        container.AddComponent<Panel>().Depth = ClickLockDepth;
+        Sprite background = UIBuilder.Box("Background", container.Transform, 10f, 10f, new Color(0.03f, 0.03f, 0.04f, 0.8f));
+        background.Stretch(screen);
+        background.RaycastTarget = true;
+        Label text = UIBuilder.Label("Text", container.Transform, "", 40, Color.White, 900f).WithDepth(2);
+        text.Bold = true;
+        text.At(0f, 20f);
+        UIBuilder.Box("Accent", container.Transform, 120f, 5f, Accent).WithDepth(2).At(0f, -30f);
+
+        GameObject skip = UIBuilder.Group("Skip", container.Transform);
+        Button skipButton = UIBuilder.Button("Skip Button", skip.Transform, "Skip", 200f, 58f, color: SecondaryButton, fontSize: 24);
+        skipButton.GetComponent<Widget>()!.WithDepth(3).Pin(Pivot.Bottom, 0f, 60f);
+        skipButton.GameObject.AddComponent<ButtonHandler>(h =>
+        {
+            h.ButtonActionType = ButtonHandler.ButtonType.SkipClickLock;
+            h.ButtonEventType = ButtonHandler.EventType.OnClick;
+        });
+        skip.SetActive(false);
+
+        ctx.ClickLockRoot = container;
+        ctx.ClickLock = new GameObject("Click Lock Manager", managers).AddComponent<ClickLockManager>(c =>
+        {
+            c.container = container;
+            c.centerText = text;
+            c.skipOverlay = skip;
+            c.background = background;
+        });
+        container.SetActive(false);
+    }
+}

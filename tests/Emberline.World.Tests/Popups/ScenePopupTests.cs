@@ -1,0 +1,40 @@
+using Emberline.Engine.Testing;
+using Emberline.Engine.UI;
+using Emberline.Game.Core;
+using Emberline.Game.Services;
+using Emberline.World.Scene;
+
+namespace Emberline.World.Tests.Popups;
+
+public sealed class ScenePopupTests
+{
+    [Fact]
+    public void APopupAndAnInGameMessageShowInTheGameScene()
+    {
+        using var host = new HeadlessHost();
+        GameSceneContext ctx = GameSceneBuilder.BuildGameScene();
+        host.RunFrames(2);
+        MessagePopupManager popup = Assert.IsType<MessagePopupManager>(MessagePopupManager.Instance);
+        Assert.Same(ctx.Popup, popup);
+        Assert.False(popup.IsOpen);
+
+        popup.ShowMessage("Vehicle does not have a siren attached!", "This vehicle does not have a siren!");
+        host.RunFrame();
+        Assert.True(popup.BodyLabel!.IsVisible);
+        Assert.True(popup.OkContainer!.GetComponent<Widget>()!.IsVisible);
+        Assert.False(popup.YesContainer!.ActiveInHierarchy);
+        Assert.Equal(ButtonHandler.ButtonType.PopupMessageYesButton, popup.OkContainer.GetComponent<ButtonHandler>()!.ButtonActionType);
+        Assert.Equal(ButtonHandler.ButtonType.PopupMessageNoButton, popup.NoContainer!.GetComponent<ButtonHandler>()!.ButtonActionType);
+
+        ScreenManager.Instance!.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        IngameMessageManager.Instance!.ShowMessage("Your trailer broke off!", 5f, 1f, false);
+        host.RunFor(1.5f);
+        Assert.Equal(1f, ctx.MessagePanel!.Alpha);
+        Assert.True(IngameMessageManager.Instance.MessageLabel!.IsVisible);
+
+        // The scene carries the device plug-in: a toast reaches the toolkit.
+        JarLoader.DisplayToastMessage("Hello");
+        host.RunFrame();
+        Assert.Equal("Hello", Toast.Current);
+    }
+}
