@@ -48,19 +48,19 @@ public static partial class GameSceneBuilder
         dimmer.Stretch(screen);
         dimmer.RaycastTarget = true;
 
-        Sprite window = UIBuilder.RoundedBox("Window", container.Transform, 680f, 380f, PanelBack).WithDepth(1);
+        Sprite window = UIBuilder.RoundedBox("Window", container.Transform, 760f, 380f, PanelBack).WithDepth(1);
         window.RaycastTarget = true;
-        UIBuilder.Box("Accent", window.Transform, 600f, 4f, Accent).WithDepth(2).Pin(Pivot.Top, 0f, -74f, window.Transform);
+        UIBuilder.Box("Accent", window.Transform, 680f, 4f, Accent).WithDepth(2).Pin(Pivot.Top, 0f, -74f, window.Transform);
 
-        Label title = UIBuilder.Label("Title", window.Transform, "", 34, AccentText, 620f, 56f).WithDepth(3);
+        Label title = UIBuilder.Label("Title", window.Transform, "", 34, AccentText, 700f, 56f).WithDepth(3);
         title.Bold = true;
         title.Pin(Pivot.Top, 0f, -14f, window.Transform);
-        Label body = UIBuilder.Label("Body", window.Transform, "", 24, BodyText, 600f, 170f).WithDepth(3);
+        Label body = UIBuilder.Label("Body", window.Transform, "", 24, BodyText, 680f, 170f).WithDepth(3);
         body.SpacingY = 4f;
         body.At(0f, 20f);
 
-        GameObject yes = PopupButton("Yes", window.Transform, "Yes", -140f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label yesLabel);
-        GameObject no = PopupButton("No", window.Transform, "No", 140f, SecondaryButton, ButtonHandler.ButtonType.PopupMessageNoButton, out Label noLabel);
+        GameObject yes = PopupButton("Yes", window.Transform, "Yes", -175f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label yesLabel);
+        GameObject no = PopupButton("No", window.Transform, "No", 175f, SecondaryButton, ButtonHandler.ButtonType.PopupMessageNoButton, out Label noLabel);
         GameObject ok = PopupButton("Ok", window.Transform, "Ok", 0f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label okLabel);
 
         ctx.PopupRoot = container;
@@ -82,8 +82,17 @@ public static partial class GameSceneBuilder
     private static GameObject PopupButton(string name, Transform window, string caption, float x, Color color,
         ButtonHandler.ButtonType action, out Label label)
     {
-        Button b = UIBuilder.Button(name, window, caption, 250f, 64f, color: color, fontSize: 26);
-        b.GetComponent<Widget>()!.WithDepth(3).Pin(Pivot.Bottom, x, 28f, window);
+        GameObject b = ActionButton(name, window, caption, 330f, 64f, color, action, out label);
+        b.GetComponent<Widget>()!.Pin(Pivot.Bottom, x, 28f, window);
+        return b;
+    }
+
+    /// <summary>A button over the window's widgets that runs <paramref name="action"/> on a click.</summary>
+    private static GameObject ActionButton(string name, Transform parent, string caption, float width, float height, Color color,
+        ButtonHandler.ButtonType action, out Label label)
+    {
+        Button b = UIBuilder.Button(name, parent, caption, width, height, color: color, fontSize: 26);
+        b.GetComponent<Widget>()!.Depth = 3;
         label = b.GameObject.GetComponentInChildren<Label>()!;
         label.Bold = true;
         label.Depth = 4;
@@ -153,13 +162,9 @@ public static partial class GameSceneBuilder
         UIBuilder.Box("Accent", container.Transform, 120f, 5f, Accent).WithDepth(2).At(0f, -30f);
 
         GameObject skip = UIBuilder.Group("Skip", container.Transform);
-        Button skipButton = UIBuilder.Button("Skip Button", skip.Transform, "Skip", 200f, 58f, color: SecondaryButton, fontSize: 24);
-        skipButton.GetComponent<Widget>()!.WithDepth(3).Pin(Pivot.Bottom, 0f, 60f);
-        skipButton.GameObject.AddComponent<ButtonHandler>(h =>
-        {
-            h.ButtonActionType = ButtonHandler.ButtonType.SkipClickLock;
-            h.ButtonEventType = ButtonHandler.EventType.OnClick;
-        });
+        GameObject skipButton = ActionButton("Skip Button", skip.Transform, "Skip", 220f, 60f, SecondaryButton,
+            ButtonHandler.ButtonType.SkipClickLock, out _);
+        skipButton.GetComponent<Widget>()!.Pin(Pivot.Bottom, 0f, 60f);
         skip.SetActive(false);
 
         ctx.ClickLockRoot = container;
