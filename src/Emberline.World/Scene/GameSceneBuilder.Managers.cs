@@ -1,7 +1,9 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Scene;
 using Emberline.Game.Core;
+using Emberline.Game.Input;
 using Emberline.Game.Services;
+using Emberline.World.Input;
 
 namespace Emberline.World.Scene;
 
@@ -12,6 +14,9 @@ public static partial class GameSceneBuilder
         var root = new GameObject("Managers");
         ctx.ManagersRoot = root;
 
+        // The saved records load when this manager is created, before anything reads them.
+        ctx.Save = new GameObject("Save Data Manager", root.Transform).AddComponent<SaveDataManager>();
+
         ctx.Game = new GameObject("Game Manager", root.Transform).AddComponent<GameManager>(g =>
         {
             g.MainAudioMixer = AudioMixer.Main;
@@ -21,5 +26,6 @@ public static partial class GameSceneBuilder
         });
         ctx.Screens = new GameObject("Screen Manager", root.Transform).AddComponent<ScreenManager>();
         ctx.Personalisation = new GameObject("Personalisation Manager", root.Transform).AddComponent<PersonalisationManager>();
+        ctx.Input = new GameObject("Input Manager", root.Transform).AddComponent<InputManager>(i => i.ButtonMap = ControllerTable.Create());
     }
 }

@@ -1,5 +1,6 @@
 using Emberline.Engine.Scene;
 using Emberline.Game.Core;
+using Emberline.Game.Input;
 using Emberline.Game.Services;
 
 namespace Emberline.World.Scene;
@@ -10,9 +11,11 @@ public sealed partial class GameSceneContext
     /// <summary>Parent of the manager objects.</summary>
     public GameObject? ManagersRoot;
 
+    public SaveDataManager? Save;
     public GameManager? Game;
     public ScreenManager? Screens;
     public PersonalisationManager? Personalisation;
+    public InputManager? Input;
 
     /// <summary>The root every screen, popup and overlay of the UI hangs under.</summary>
     public GameObject? UiRoot;
