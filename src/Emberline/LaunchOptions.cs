@@ -15,6 +15,7 @@ public sealed class LaunchOptions
           --tier N            graphics tier, 0 (lowest) to 3
           --data DIR          folder for settings, saves and the log
           --map N             look around map N with a free camera (WASD, Q/E, right mouse button)
+          --demo              show the engine demo scene instead of the game
           --help              show this text
         """;
 
@@ -22,6 +23,9 @@ public sealed class LaunchOptions
 
     public bool Headless { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Shows the engine demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
 
     /// <summary>Frames to run; 0 runs until the game quits.</summary>
     public int Frames { get; private set; }
@@ -75,6 +79,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": Headless = true; break;
                 case "--help" or "-h": Help = true; break;
+                case "--demo": Demo = true; break;
                 case "--frames":
                     if (!TryInt(value!, 1, int.MaxValue, out int frames)) return $"--frames needs a whole number of at least 1, not '{value}'.";
                     Frames = frames;

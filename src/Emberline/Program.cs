@@ -68,7 +68,6 @@ static bool StartScenes(LaunchOptions options)
         if (!handled) Console.Error.WriteLine($"Emberline: the map viewer is not available (map {map}).");
         return handled;
     }
-    Scenes.Register();
-    SceneManager.LoadSceneNow(Scenes.Game);
+    SceneManager.LoadSceneNow(Scenes.RegisterForLaunch(options.Demo));
     return true;
 }

@@ -2,19 +2,29 @@ using Emberline.Demo;
 using Emberline.Desktop;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
+using Emberline.World.Scene;
 
 namespace Emberline;
 
 /// <summary>The scenes of the game by index, and the map viewer.</summary>
 public static partial class Scenes
 {
-    public const int Game = 1;
+    public const int Loader = GameScenes.LoaderScene;
+    public const int Game = GameScenes.GameScene;
 
-    /// <summary>The one place that names the scene builders.</summary>
-    public static void Register()
+    /// <summary>Registers the engine demo as the game scene (the --demo option).</summary>
+    public static void Register() => SceneManager.RegisterScene(Game, DemoScene.Build);
+
+    /// <summary>The one place that names the scene builders; returns the scene to load first.</summary>
+    public static int RegisterForLaunch(bool demo)
     {
-        // The engine demo stands in for the game scene until that exists.
-        SceneManager.RegisterScene(Game, DemoScene.Build);
+        if (demo)
+        {
+            Register();
+            return Game;
+        }
+        GameScenes.Register();
+        return Loader;
     }
 
     /// <summary>Builds map <paramref name="map"/> for looking around; false when no map viewer is built in.</summary>

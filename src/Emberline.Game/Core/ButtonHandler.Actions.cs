@@ -54,6 +54,15 @@ public sealed partial class ButtonHandler
             case ButtonType.ToggleHandedMode:
                 game?.ToggleHandedMode();
                 break;
+            case ButtonType.AdPersonalisationContinuePersonalised:
+                PersonalisationManager.instance?.continueClick();
+                break;
+            case ButtonType.AdPersonalisationTogglePersonalisation:
+                PersonalisationManager.instance?.OnPreferenceToggled();
+                break;
+            case ButtonType.AdPersonalisationTogglePreferences:
+                PersonalisationManager.instance?.OnManagePreferencesClicked();
+                break;
             default:
                 Log.Info(UnknownActionLine);
                 break;

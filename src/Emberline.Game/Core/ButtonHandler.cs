@@ -1,4 +1,5 @@
 using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
 using Emberline.Game.Input;
 
 namespace Emberline.Game.Core;
@@ -7,7 +8,7 @@ namespace Emberline.Game.Core;
 /// One action of the UI's vocabulary on a pressable control, run when the chosen kind of input
 /// event arrives (or when a controller selects the control).
 /// </summary>
-public sealed partial class ButtonHandler : Component
+public sealed partial class ButtonHandler : Component, IClickHandler, IPressHandler, IDoubleClickHandler
 {
     public enum EventType
     {

@@ -1,3 +1,6 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.UI;
+
 namespace Emberline.Game.Core;
 
 public sealed partial class GameManager
@@ -43,4 +46,26 @@ public sealed partial class GameManager
     }
 
     public void ToggleHandedMode() => SetHandedMode(!IsRightHandedMode, true);
+
+    public void SetIngameBikeSelectFlashState(bool isFlashing) => SetFlash(BikeSelectFlash, isFlashing);
+
+    public void SetIngameRespawnButtonFlashState(bool isFlashing) => SetFlash(RespawnButtonFlash, isFlashing);
+
+    public void SetIngameUnlinkTrailerButtonFlashState(bool isFlashing) => SetFlash(UnlinkTrailerButtonFlash, isFlashing);
+
+    public void SetIngameRepairTrailerButtonFlashState(bool isFlashing) => SetFlash(RepairTrailerButtonFlash, isFlashing);
+
+    private static void SetFlash(ColorTween? tween, bool isFlashing)
+    {
+        if (tween is null || tween.IsDestroyed) return;
+        if (isFlashing)
+        {
+            tween.PlayForward();
+            return;
+        }
+        tween.ResetToBeginning();
+        tween.Enabled = false;
+        Widget? button = tween.Target ?? tween.GetComponent<Widget>();
+        if (button is not null) button.Color = Color.White;
+    }
 }

@@ -36,7 +36,11 @@ public sealed partial class GameManager
         save.SaveSingle(SaveDataManager.SaveDataTypes.SavedData_Settings);
     }
 
-    private void SetHandedModeLabel(string text) => HandedModeText = text;
+    private void SetHandedModeLabel(string text)
+    {
+        HandedModeText = text;
+        if (HandedModeLabel is { IsDestroyed: false } label) label.Text = text;
+    }
 
     private void ApplyMasterVolume(float db) => MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, db);
 

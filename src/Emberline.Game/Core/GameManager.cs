@@ -2,6 +2,7 @@ using Emberline.Engine.Audio;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.Engine.UI;
 
 namespace Emberline.Game.Core;
 
@@ -51,6 +52,15 @@ public sealed partial class GameManager : Component
     public List<GameObject> WalkingModeUI = new();
     public List<GameObject> RightHandedObjects = new();
     public List<GameObject> LeftHandedObjects = new();
+
+    /// <summary>The caption of the handed-mode switch.</summary>
+    public Label? HandedModeLabel;
+
+    /// <summary>Colour tweens on the in-game vehicle-select, respawn, unlink-trailer and repair-trailer buttons.</summary>
+    public ColorTween? BikeSelectFlash;
+    public ColorTween? RespawnButtonFlash;
+    public ColorTween? UnlinkTrailerButtonFlash;
+    public ColorTween? RepairTrailerButtonFlash;
 
     /// <summary>One root per map, by map id.</summary>
     public List<GameObject> MapObjects = new();

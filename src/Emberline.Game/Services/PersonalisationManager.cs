@@ -53,7 +53,7 @@ public sealed partial class PersonalisationManager : Component
         if (instance == this) StartCoroutine(PrepareScreen());
     }
 
-    private static IEnumerator PrepareScreen()
+    private IEnumerator PrepareScreen()
     {
         GameObject? screen;
         while ((screen = GameObject.Find(ScreenObjectName)) is null) yield return null;
@@ -63,6 +63,7 @@ public sealed partial class PersonalisationManager : Component
         root.Find("Continue")?.GameObject.SetActive(false);
         root.Find("Info Container/Label (RS) (0)")?.GameObject.SetActive(true);
         root.Find("Info Container/Label (RS) (1)")?.GameObject.SetActive(false);
+        ApplyPreferencesInputs();
     }
 
     public bool IsPersonalisationEnabled() => isPersonalisationEnabled;

@@ -13,7 +13,24 @@ public static partial class GameSceneBuilder
             screens.ScreenObj.Clear();
             screens.ScreenObj.AddRange(ctx.ScreenRoots);
         }
-        if (ctx.Input is { } input && ctx.Game is { } game) WireInput(input, game);
+        if (ctx.Game is { } game)
+        {
+            WireGame(ctx, game);
+            if (ctx.Input is { } input) WireInput(input, game);
+        }
+    }
+
+    private static void WireGame(GameSceneContext ctx, GameManager game)
+    {
+        game.ButtonControlsContainer = ctx.ButtonControlsContainer;
+        game.TiltControlsContainer = ctx.TiltControlsContainer;
+        game.ControllerInputDisableObjects.AddRange(ctx.ControllerInputDisableObjects);
+        game.ControllerInputEnableObjects.AddRange(ctx.ControllerInputEnableObjects);
+        game.VehicleModeUI.AddRange(ctx.VehicleModeUI);
+        game.WalkingModeUI.AddRange(ctx.WalkingModeUI);
+        game.RightHandedObjects.AddRange(ctx.RightHandedObjects);
+        game.LeftHandedObjects.AddRange(ctx.LeftHandedObjects);
+        game.HandedModeLabel = ctx.HandedModeLabel;
     }
 
     private static void WireInput(InputManager input, GameManager game)

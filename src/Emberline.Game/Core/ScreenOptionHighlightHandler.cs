@@ -1,0 +1,117 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Game.Input;
+
+namespace Emberline.Game.Core;
+
+/// <summary>
+/// Lets a game controller move a highlight over the buttons of one screen (or of the popup) and
+/// press the highlighted one. It acts only while its screen is in front: the popup's handler
+/// while the popup is open, a screen's handler while no popup is open and its screen is topmost.
+/// </summary>
+public sealed class ScreenOptionHighlightHandler : Component
+{
+    public static readonly Color HighlightColor = new(0.53f, 0.25f, 0f, 0.59f);
+
+    public List<ScreenButtons> Buttons = new();
+    public int SelectedID = -1;
+    public bool IsSetup;
+    public int StartingSelection;
+    public bool IsPopupMessage;
+    public ScreenManager.ScreenType ScreenType;
+
+    /// <summary>Adjusts the rotation-sensitivity bar by a turn input; set where such a bar exists.</summary>
+    public Action<float>? AdjustSensitivity;
+
+    protected override void Awake()
+    {
+        foreach (ScreenButtons b in Buttons)
+            if (b.ButtonSprite is { } sprite) b.DefaultColor = sprite.Color;
+    }
+
+    protected override void OnEnable()
+    {
+        IsSetup = false;
+        SelectedID = StartingSelection;
+        if (InputManager.Instance is { IsControllerAvailable: true })
+        {
+            ApplyHighlight();
+            return;
+        }
+        SelectedID = -1;
+        ApplyHighlight();
+        IsSetup = false;
+    }
+
+    protected override void Update()
+    {
+        if (!IsInFront()) return;
+        InputManager? input = InputManager.Instance;
+        if (input is null) return;
+
+        if (!input.IsControllerActive)
+        {
+            if (IsSetup)
+            {
+                SelectedID = -1;
+                ApplyHighlight();
+            }
+            IsSetup = false;
+            return;
+        }
+
+        if (!IsSetup)
+        {
+            SelectedID = StartingSelection;
+            ApplyHighlight();
+        }
+
+        if (SelectedID >= 0 && SelectedID < Buttons.Count && Buttons[SelectedID].IsTurnSensitivity)
+        {
+            float turn = input.GetHorizontalTurn(InputManager.MovementType.Both);
+            if (MathF.Abs(turn) > 1e-5f)
+            {
+                AdjustSensitivity?.Invoke(turn);
+                return;
+            }
+        }
+
+        float navigation = input.GetMenuNavigation();
+        bool confirm = input.GetMenuConfirm();
+        int count = Buttons.Count;
+        if (count == 0) return;
+        if (navigation > 0f)
+        {
+            SelectedID = SelectedID >= count - 1 || SelectedID < 0 ? 0 : SelectedID + 1;
+            ApplyHighlight();
+        }
+        else if (navigation < 0f)
+        {
+            SelectedID = SelectedID <= 0 || SelectedID >= count ? count - 1 : SelectedID - 1;
+            ApplyHighlight();
+        }
+        else if (confirm && SelectedID >= 0 && SelectedID < count)
+        {
+            Buttons[SelectedID].ButtonEvent?.OnControllerSelect();
+        }
+    }
+
+    private bool IsInFront()
+    {
+        bool popupOpen = IsPopupOpen();
+        if (IsPopupMessage) return popupOpen;
+        return !popupOpen && (ScreenManager.Instance?.IsScreenTopmost(ScreenType) ?? false);
+    }
+
+    private static bool IsPopupOpen() => false;
+
+    private void ApplyHighlight()
+    {
+        for (int i = 0; i < Buttons.Count; i++)
+        {
+            ScreenButtons b = Buttons[i];
+            if (b.ButtonSprite is { IsDestroyed: false } sprite) sprite.Color = i == SelectedID ? HighlightColor : b.DefaultColor;
+        }
+        IsSetup = true;
+    }
+}

@@ -1,0 +1,94 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
+using Emberline.Game.Core;
+using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using ScreenType = Emberline.Game.Core.ScreenManager.ScreenType;
+
+namespace Emberline.World.Scene;
+
+// Pause, quit, control choice and the tank screens.
+public static partial class GameSceneBuilder
+{
+    private static void BuildPauseScreen(GameSceneContext ctx)
+    {
+        GameObject root = NewScreen(ctx, ScreenType.Pause, "Pause", 20, backdrop: true);
+        Sprite card = NewCard(root.Transform, 520f, 540f);
+        NewTitle(card.Transform, "PAUSED", 205f);
+        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, 110f, primary: true);
+        ButtonHandler menu = NewButton(card.Transform, "Main Menu", "MAIN MENU", Action.GoMainMenu, 0f, 32f);
+        ButtonHandler controls = NewButton(card.Transform, "Change Controls", "CHANGE CONTROLS", Action.ChangeControls, 0f, -46f);
+        ButtonHandler handed = NewButton(card.Transform, "Handed Mode", GameManager.HandedModeTextStart + "left" + GameManager.HandedModeTextEnd,
+            Action.ToggleHandedMode, 0f, -124f, fontSize: 24);
+        ctx.HandedModeLabel = CaptionOf(handed.GameObject);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -202f);
+        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, about);
+    }
+
+    private static void BuildBackscreen(GameSceneContext ctx)
+    {
+        GameObject root = NewScreen(ctx, ScreenType.Backscreen, "Backscreen", 40, backdrop: true);
+        Sprite card = NewCard(root.Transform, 560f, 430f);
+        NewTitle(card.Transform, "LEAVING ALREADY?", 150f, 42);
+        NewBody(card.Transform, "Body", "Your trucks, miles and jobs are saved.", 92f, 480f);
+        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.BackscreenResume, 0f, 20f, primary: true);
+        ButtonHandler rate = NewButton(card.Transform, "Rate", "RATE THE GAME", Action.BackscreenRate, 0f, -62f);
+        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -144f);
+        AddHighlight(root, ScreenType.Backscreen, resume, rate, quit);
+    }
+
+    private static void BuildControlScreens(GameSceneContext ctx)
+    {
+        // First choice, asked at level entry.
+        GameObject first = NewScreen(ctx, ScreenType.ControlSelect, "Control Select", 30, backdrop: true);
+        Sprite card = NewCard(first.Transform, 760f, 460f);
+        NewTitle(card.Transform, "HOW DO YOU WANT TO STEER?", 170f, 40);
+        (ButtonHandler joystick, ButtonHandler tilt) = ControlTiles(card.Transform, 10f);
+        NewBody(card.Transform, "Note", "You can change this any time from the pause menu.", -180f, 660f);
+        AddHighlight(first, ScreenType.ControlSelect, joystick, tilt);
+
+        // Change of method and sensitivity, from the pause menu.
+        GameObject advanced = NewScreen(ctx, ScreenType.ControlSelectAdvanced, "Control Select Advanced", 30, backdrop: true);
+        Sprite card2 = NewCard(advanced.Transform, 760f, 560f);
+        NewTitle(card2.Transform, "CONTROLS", 220f);
+        (ButtonHandler joystick2, ButtonHandler tilt2) = ControlTiles(card2.Transform, 70f);
+        Label caption = UIBuilder.Label("Sensitivity Caption", card2.Transform, "CAMERA SENSITIVITY", 22, Look.SubText).At(0f, -80f);
+        caption.Bold = true;
+        ScrollBar bar = UIBuilder.ScrollBar("Sensitivity Bar", card2.Transform, 560f, 36f, 0.5f, 0.12f, Look.Accent, new Color(0f, 0f, 0f, 0.6f));
+        bar.GetComponent<Widget>()!.At(0f, -125f);
+        NewBody(card2.Transform, "Low", "LOW", -160f, 80f, 0f, 18).At(-250f, -160f);
+        NewBody(card2.Transform, "High", "HIGH", -160f, 80f, 0f, 18).At(250f, -160f);
+        ctx.SensitivityBar = bar;
+        ButtonHandler done = NewButton(card2.Transform, "Done", "DONE", Action.UnPauseGame, 0f, -222f, 300f, primary: true);
+        ScreenOptionHighlightHandler h = AddHighlight(advanced, ScreenType.ControlSelectAdvanced, joystick2, tilt2, done);
+        h.Buttons.Insert(2, new ScreenButtons { ButtonSprite = bar.GetComponent<Sprite>(), IsTurnSensitivity = true });
+    }
+
+    private static (ButtonHandler joystick, ButtonHandler tilt) ControlTiles(Transform card, float y)
+    {
+        ButtonHandler joystick = NewButton(card, "Joystick", "JOYSTICK", Action.SelectJoystickControls, -170f, y, 300f, 150f, primary: true, fontSize: 34);
+        ButtonHandler tilt = NewButton(card, "Tilt", "TILT", Action.SelectTiltControls, 170f, y, 300f, 150f, primary: true, fontSize: 34);
+        NewBody(joystick.Transform, "Hint", "On-screen stick and pedals", -48f, 260f, 0f, 18, Look.Text);
+        NewBody(tilt.Transform, "Hint", "Tilt the device to steer", -48f, 260f, 0f, 18, Look.Text);
+        CaptionOf(joystick.GameObject)!.At(0f, 14f);
+        CaptionOf(tilt.GameObject)!.At(0f, 14f);
+        return (joystick, tilt);
+    }
+
+    private static void BuildTankScreens(GameSceneContext ctx)
+    {
+        // Fuel and water never run out; the screens exist for completeness and are never shown.
+        TankScreen(ctx, ScreenType.OutOfFuel, "Out Of Fuel", "OUT OF FUEL", "The tank is empty. Find a fuel station to refill.");
+        TankScreen(ctx, ScreenType.OutOfWater, "Out Of Water", "OUT OF WATER", "The water tank is empty. Refill at a hydrant or the lake.");
+    }
+
+    private static void TankScreen(GameSceneContext ctx, ScreenType type, string name, string title, string body)
+    {
+        GameObject root = NewScreen(ctx, type, name, 30, backdrop: true);
+        Sprite card = NewCard(root.Transform, 560f, 320f);
+        NewTitle(card.Transform, title, 100f, 44);
+        NewBody(card.Transform, "Body", body, 20f, 480f);
+        ButtonHandler ok = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, -90f, 300f, primary: true);
+        AddHighlight(root, type, ok);
+    }
+}

@@ -1,0 +1,118 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
+using Emberline.Game.Core;
+using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using ScreenType = Emberline.Game.Core.ScreenManager.ScreenType;
+
+namespace Emberline.World.Scene;
+
+public static partial class GameSceneBuilder
+{
+    public const string GameTitle = "EMBERLINE";
+
+    static partial void BuildUi(GameSceneContext ctx)
+    {
+        ctx.UiRoot = UIRoot.Create("UI Root").GameObject;
+        BuildIngameScreen(ctx);
+        BuildMenuScreen(ctx);
+        BuildPauseScreen(ctx);
+        BuildControlScreens(ctx);
+        BuildTankScreens(ctx);
+        BuildConsentScreen(ctx);
+        BuildRatingScreen(ctx);
+        BuildBackscreen(ctx);
+        BuildLoadingScreen(ctx);
+    }
+
+    private static void BuildLoadingScreen(GameSceneContext ctx)
+    {
+        GameObject root = NewScreen(ctx, ScreenType.Loading, "Loading", 60, backdrop: false);
+        Sprite bg = UIBuilder.Box("Background", root.Transform, 1280f, 720f, new Color(0.04f, 0.045f, 0.06f));
+        bg.Stretch(ctx.UiRoot!.Transform);
+        bg.RaycastTarget = true;
+        UIBuilder.Box("Glow", root.Transform, 1280f, 220f, new Color(0.9f, 0.3f, 0.05f, 0.10f)).At(0f, -250f);
+        UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 120f, 120f).At(0f, 120f);
+        NewTitle(root.Transform, GameTitle, 10f, 64);
+        Label loading = UIBuilder.Label("Loading Label", root.Transform, "LOADING", Look.HeadingSize, Look.Accent).At(0f, -60f);
+        loading.Bold = true;
+        loading.GameObject.AddComponent<AlphaTween>(t =>
+        {
+            t.From = 1f;
+            t.To = 0.35f;
+            t.Duration = 0.8f;
+            t.Style = TweenStyle.PingPong;
+        });
+        NewBody(root.Transform, "Tip", "Tip: park close to the fire, get out and spray water until every flame is out.", -250f, 900f);
+    }
+
+    private static void BuildMenuScreen(GameSceneContext ctx)
+    {
+        GameObject root = NewScreen(ctx, ScreenType.Menu, "Menu", 10, backdrop: false);
+        Sprite bg = UIBuilder.Box("Background", root.Transform, 1280f, 720f, new Color(0.05f, 0.055f, 0.07f));
+        bg.Stretch(ctx.UiRoot!.Transform);
+        bg.RaycastTarget = true;
+        UIBuilder.Box("Glow", root.Transform, 1280f, 260f, new Color(0.95f, 0.32f, 0.05f, 0.12f)).At(0f, -230f);
+
+        UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 150f, 150f).At(-330f, 150f);
+        Label title = NewTitle(root.Transform, GameTitle, 40f, 84);
+        title.At(-330f, 30f);
+        Label tagline = NewBody(root.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 460f, 0f, 24, Look.Accent);
+        tagline.At(-330f, -40f);
+        NewBody(root.Transform, "Hint", "[b]Esc[/b] opens the quit screen", -300f, 460f, 0f, 20).At(-330f, -300f);
+
+        Sprite card = NewCard(root.Transform, 480f, 520f, 300f, 0f);
+        Label heading = NewTitle(card.Transform, "MAIN MENU", 205f, Look.HeadingSize);
+        heading.Color = Look.Accent;
+        ButtonHandler city = NewButton(card.Transform, "Play City", "PLAY  -  CITY", Action.StartGameMap1, 0f, 120f, 400f, 74f, primary: true, fontSize: 30);
+        ButtonHandler coast = NewButton(card.Transform, "Play Coast", "PLAY  -  COAST", Action.StartGameMap2, 0f, 30f, 400f, 74f, primary: true, fontSize: 30);
+        ButtonHandler levels = NewButton(card.Transform, "Level Select", "LEVEL SELECT", Action.GoLevelSelect, 0f, -65f);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -137f);
+        ButtonHandler more = NewButton(card.Transform, "More Games", "MORE GAMES", Action.MoreGames, 0f, -209f);
+        AddHighlight(root, ScreenType.Menu, city, coast, levels, about, more);
+    }
+
+    private static void BuildIngameScreen(GameSceneContext ctx)
+    {
+        GameObject root = NewScreen(ctx, ScreenType.Ingame, "Ingame", 0, backdrop: false);
+        Transform screen = ctx.UiRoot!.Transform;
+
+        ctx.ButtonControlsContainer = UIBuilder.Group("Joystick Controls", root.Transform);
+        ctx.TiltControlsContainer = UIBuilder.Group("Tilt Controls", root.Transform);
+        ctx.TiltControlsContainer.SetActive(false);
+
+        // Driving: speed and siren in one box at the bottom left.
+        GameObject driving = UIBuilder.Group("Driving UI", root.Transform);
+        ctx.VehicleModeUI.Add(driving);
+        Sprite box = UIBuilder.RoundedBox("Speed Box", driving.Transform, 300f, 112f, Look.Hud).Pin(Pivot.BottomLeft, 24f, 24f, screen);
+        UIBuilder.Box("Accent", box.Transform, 6f, 80f, Look.Accent).At(-132f, 0f);
+        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 32, Look.Text, 250f, 44f).At(14f, 20f);
+        speed.Alignment = TextAlignment.Left;
+        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 24, Look.Accent, 180f, 32f).At(54f, -26f);
+        siren.Alignment = TextAlignment.Left;
+        Label sirenCaption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 18, Look.SubText, 80f, 32f).At(-76f, -26f);
+        sirenCaption.Alignment = TextAlignment.Left;
+        ctx.SpeedLabel = speed;
+        ctx.SirenLabel = siren;
+
+        // On foot.
+        GameObject walking = UIBuilder.Group("Walking UI", root.Transform);
+        ctx.WalkingModeUI.Add(walking);
+        Sprite footBox = UIBuilder.RoundedBox("On Foot Box", walking.Transform, 220f, 60f, Look.Hud).Pin(Pivot.BottomLeft, 24f, 24f, screen);
+        UIBuilder.Label("On Foot Label", footBox.Transform, "[b]ON FOOT[/b]", 26, Look.Accent).At(0f, 0f);
+        walking.SetActive(false);
+
+        // Pause, for the touch layout; the controller pauses with its select button.
+        ButtonHandler pause = NewButton(root.Transform, "Pause Button", "II", Action.PauseGame, 0f, 0f, 76f, 64f, fontSize: 30);
+        pause.GetComponent<Widget>()!.Pin(Pivot.TopRight, -24f, -24f, screen);
+        ctx.PauseButton = pause;
+        ctx.ControllerInputDisableObjects.Add(pause.GameObject);
+
+        Sprite hints = UIBuilder.RoundedBox("Controller Hints", root.Transform, 760f, 46f, Look.Hud).Pin(Pivot.Top, 0f, -20f, screen);
+        UIBuilder.Label("Label", hints.Transform, "[FF7A1A]SELECT[-] Pause    [FF7A1A]TOP[-] Get out / in    [FF7A1A]RIGHT[-] Siren / hose    [FF7A1A]LEFT[-] Camera", 20, Look.Text);
+        hints.GameObject.SetActive(false);
+        ctx.ControllerInputEnableObjects.Add(hints.GameObject);
+
+        ctx.IngameScreen = root;
+    }
+}

@@ -1,0 +1,99 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
+using Emberline.Game.Core;
+using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+
+namespace Emberline.World.Scene;
+
+// The look shared by the flow's screens: dark translucent cards, warm fire-orange accents.
+public static partial class GameSceneBuilder
+{
+    internal static class Look
+    {
+        public static readonly Color Backdrop = new(0.02f, 0.02f, 0.03f, 0.62f);
+        public static readonly Color Card = new(0.07f, 0.08f, 0.10f, 0.90f);
+        public static readonly Color CardEdge = new(1f, 0.48f, 0.10f, 0.85f);
+        public static readonly Color Accent = new(1f, 0.48f, 0.10f);
+        public static readonly Color Primary = new(0.90f, 0.36f, 0.08f);
+        public static readonly Color Secondary = new(0.20f, 0.22f, 0.26f, 0.96f);
+        public static readonly Color Text = new(0.97f, 0.96f, 0.93f);
+        public static readonly Color SubText = new(0.78f, 0.78f, 0.80f);
+        public static readonly Color Hud = new(0.05f, 0.06f, 0.08f, 0.72f);
+
+        public const int TitleSize = 50;
+        public const int HeadingSize = 30;
+        public const int ButtonSize = 27;
+        public const int BodySize = 22;
+    }
+
+    /// <summary>A screen root under the UI root: its own panel, hidden until shown, optionally over a dimmed, click-absorbing backdrop.</summary>
+    private static GameObject NewScreen(GameSceneContext ctx, ScreenManager.ScreenType type, string name, int depth, bool backdrop)
+    {
+        Panel panel = UIBuilder.Panel(name, ctx.UiRoot!.Transform, depth);
+        GameObject root = panel.GameObject;
+        if (backdrop)
+        {
+            Sprite dim = UIBuilder.Box("Backdrop", root.Transform, 1280f, 720f, Look.Backdrop);
+            dim.Stretch(ctx.UiRoot.Transform);
+            dim.RaycastTarget = true;
+        }
+        ctx.ScreenRoots[(int)type] = root;
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>A rounded dark card with an orange rule along its top edge.</summary>
+    private static Sprite NewCard(Transform parent, float width, float height, float x = 0f, float y = 0f)
+    {
+        Sprite card = UIBuilder.RoundedBox("Card", parent, width, height, Look.Card).At(x, y);
+        Sprite rule = UIBuilder.Box("Rule", card.Transform, width - 48f, 4f, Look.CardEdge);
+        rule.At(0f, height * 0.5f - 10f);
+        return card;
+    }
+
+    private static Label NewTitle(Transform parent, string text, float y, int size = Look.TitleSize)
+    {
+        Label title = UIBuilder.Label("Title", parent, text, size, Look.Text).At(0f, y);
+        title.Bold = true;
+        title.Effect = TextEffect.Shadow;
+        title.EffectColor = new Color(0f, 0f, 0f, 0.6f);
+        title.EffectDistance = new System.Numerics.Vector2(2f, 2f);
+        return title;
+    }
+
+    private static Label NewBody(Transform parent, string name, string text, float y, float width, float height = 0f, int size = Look.BodySize, Color? color = null)
+    {
+        Label body = UIBuilder.Label(name, parent, text, size, color ?? Look.SubText, width, height).At(0f, y);
+        body.SpacingY = 4f;
+        return body;
+    }
+
+    /// <summary>A rounded button carrying <paramref name="action"/>; its caption is the child "Label".</summary>
+    private static ButtonHandler NewButton(Transform parent, string name, string caption, Action action, float x, float y,
+        float width = 400f, float height = 62f, bool primary = false, int fontSize = Look.ButtonSize)
+    {
+        Button button = UIBuilder.Button(name, parent, caption, width, height, null, primary ? Look.Primary : Look.Secondary, fontSize);
+        button.GetComponent<Widget>()!.At(x, y);
+        Label label = CaptionOf(button.GameObject)!;
+        label.Bold = true;
+        label.Color = Look.Text;
+        return button.GameObject.AddComponent<ButtonHandler>(h => h.ButtonActionType = action);
+    }
+
+    private static Label? CaptionOf(GameObject button) => button.Transform.Find("Label")?.GameObject.GetComponent<Label>();
+
+    /// <summary>Controller navigation over the given buttons of a screen, in the given order.</summary>
+    private static ScreenOptionHighlightHandler AddHighlight(GameObject screen, ScreenManager.ScreenType type, params ButtonHandler[] buttons)
+    {
+        var rows = new List<ScreenButtons>(buttons.Length);
+        foreach (ButtonHandler b in buttons)
+            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b });
+        return screen.AddComponent<ScreenOptionHighlightHandler>(h =>
+        {
+            h.ScreenType = type;
+            h.StartingSelection = 0;
+            h.Buttons = rows;
+        });
+    }
+}
