@@ -7,6 +7,17 @@ namespace Emberline.Game.Core;
 public sealed partial class ButtonHandler
 {
     public const string TouchOnlyControlsToast = "You can only change controls while playing in touch mode!";
+    public const string QuitTitle = "Thanks for playing!";
+    public const string QuitBody = "Want to check out more of our games?";
+    public const string QuitWithMoreGames = "Quit & Show More Games!";
+    public const string JustQuit = "Just Quit";
+    public const string LevelSelectTitle = "Not implemented";
+    public const string LevelSelectBody = "Level selection is not a feature of this game";
+    public const string AboutTitle = "About";
+    public const string AboutBody =
+        "[FF7A1A][b]Created by[/b][-]\nThe Emberline team\n\n" +
+        "[FF7A1A][b]Music[/b][-]\nComposed and synthesised in code for Emberline\n\n" +
+        "[FF7A1A][b]Icons[/b][-]\nPainted in code for Emberline";
 
     /// <summary>Runs the action (also used by the controller prompts).</summary>
     public void CallEvent()
@@ -29,6 +40,25 @@ public sealed partial class ButtonHandler
             case ButtonType.UnPauseGame:
                 screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
                 game?.SetPausedState(false);
+                break;
+            case ButtonType.PopupMessageYesButton:
+                MessagePopupManager.Instance?.OnYesClick();
+                break;
+            case ButtonType.PopupMessageNoButton:
+                MessagePopupManager.Instance?.OnNoClick();
+                break;
+            case ButtonType.BackscreenQuit:
+                MessagePopupManager.Instance?.ShowMessage(QuitTitle, QuitBody,
+                    () => GameManager.Instance?.OpenMoreGamesLinkThenQuit(), App.Quit, QuitWithMoreGames, JustQuit);
+                break;
+            case ButtonType.GoLevelSelect:
+                MessagePopupManager.Instance?.ShowMessage(LevelSelectTitle, LevelSelectBody);
+                break;
+            case ButtonType.ShowAboutDialog:
+                MessagePopupManager.Instance?.ShowMessage(AboutTitle, AboutBody);
+                break;
+            case ButtonType.SkipClickLock:
+                ClickLockManager.Instance?.SkipClickLock();
                 break;
             case ButtonType.BackscreenResume:
                 game?.SetBackscreenState(false);

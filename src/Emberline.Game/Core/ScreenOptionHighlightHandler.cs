@@ -62,7 +62,7 @@ public sealed class ScreenOptionHighlightHandler : Component
 
         if (!IsSetup)
         {
-            SelectedID = StartingSelection;
+            SelectedID = FirstShownFrom(StartingSelection);
             ApplyHighlight();
         }
 
@@ -82,12 +82,12 @@ public sealed class ScreenOptionHighlightHandler : Component
         if (count == 0) return;
         if (navigation > 0f)
         {
-            SelectedID = SelectedID >= count - 1 || SelectedID < 0 ? 0 : SelectedID + 1;
+            SelectedID = Step(SelectedID, +1);
             ApplyHighlight();
         }
         else if (navigation < 0f)
         {
-            SelectedID = SelectedID <= 0 || SelectedID >= count ? count - 1 : SelectedID - 1;
+            SelectedID = Step(SelectedID, -1);
             ApplyHighlight();
         }
         else if (confirm && SelectedID >= 0 && SelectedID < count)
@@ -96,6 +96,26 @@ public sealed class ScreenOptionHighlightHandler : Component
         }
     }
 
+    /// <summary>The next entry in <paramref name="direction"/>, wrapping at the ends and passing over hidden buttons.</summary>
+    private int Step(int from, int direction)
+    {
+        int count = Buttons.Count;
+        int i = from;
+        for (int tries = 0; tries < count; tries++)
+        {
+            if (direction > 0) i = i >= count - 1 || i < 0 ? 0 : i + 1;
+            else i = i <= 0 || i >= count ? count - 1 : i - 1;
+            if (IsShown(i)) return i;
+        }
+        return from;
+    }
+
+    private int FirstShownFrom(int start)
+        => start < 0 || start >= Buttons.Count || IsShown(start) ? start : Step(start, +1);
+
+    // An entry whose button is hidden (the popup's unused answers, a submit button not offered yet) is passed over.
+    private bool IsShown(int i) => Buttons[i].ButtonSprite is not { } s || s.IsDestroyed || s.GameObject.ActiveInHierarchy;
+
     private bool IsInFront()
     {
         bool popupOpen = IsPopupOpen();
@@ -103,7 +123,7 @@ public sealed class ScreenOptionHighlightHandler : Component
         return !popupOpen && (ScreenManager.Instance?.IsScreenTopmost(ScreenType) ?? false);
     }
 
-    private static bool IsPopupOpen() => false;
+    private static bool IsPopupOpen() => MessagePopupManager.Instance?.IsOpen ?? false;
 
     private void ApplyHighlight()
     {

@@ -1,3 +1,4 @@
+using Emberline.Engine.UI;
 using Emberline.Game.Core;
 using Emberline.Game.Input;
 using Emberline.Game.Services;
@@ -18,6 +19,23 @@ public static partial class GameSceneBuilder
             WireGame(ctx, game);
             if (ctx.Input is { } input) WireInput(input, game);
         }
+        WirePopupHighlight();
+    }
+
+    /// <summary>Controller navigation over the popup's answer buttons, wherever the popup was built.</summary>
+    private static void WirePopupHighlight()
+    {
+        if (MessagePopupManager.Instance?.Container is not { IsDestroyed: false } container) return;
+        if (container.GetComponent<ScreenOptionHighlightHandler>() is not null) return;
+        var rows = new List<ScreenButtons>();
+        foreach (ButtonHandler b in container.GetComponentsInChildren<ButtonHandler>(includeInactive: true))
+            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b });
+        if (rows.Count == 0) return;
+        container.AddComponent<ScreenOptionHighlightHandler>(h =>
+        {
+            h.IsPopupMessage = true;
+            h.Buttons = rows;
+        });
     }
 
     private static void WireGame(GameSceneContext ctx, GameManager game)
@@ -37,6 +55,7 @@ public static partial class GameSceneBuilder
     {
         input.IsTelevisionBuild = () => game.IsAndroidTVBuild;
         input.ShowToast = JarLoader.DisplayToastMessage;
+        input.ShowPopup = (title, body) => MessagePopupManager.Instance?.ShowMessage(title, body);
         input.ControllerModeChanged = active =>
         {
             if (!active)
