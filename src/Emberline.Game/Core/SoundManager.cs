@@ -73,6 +73,9 @@ public sealed partial class SoundManager : Component
         _fadeTicket = new int[n];
     }
 
+    // The saved sound setting applies from the start.
+    protected override void Start() => UpdateSettings();
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -88,6 +91,13 @@ public sealed partial class SoundManager : Component
     public void TempMuteSound() => MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, MutedDb);
 
     public void TempUnmuteSound() => MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, AudibleDb);
+
+    /// <summary>Applies the saved sound setting to the master volume; without save data it is left as it is.</summary>
+    public void UpdateSettings()
+    {
+        if (SaveDataManager.Instance is not { } save) return;
+        MainAudioMixer?.SetFloat(AudioMixer.MasterVolumeParameter, save.PlayerSettings.SoundEnabled ? AudibleDb : MutedDb);
+    }
 
 
     // ---- sounds of the table -------------------------------------------------------------

@@ -179,5 +179,13 @@ public sealed class SoundManagerTests
         Assert.Equal(-80f, AudioMixer.Main.VolumeDb);
         second.TempUnmuteSound();
         Assert.Equal(0f, AudioMixer.Main.VolumeDb);
+
+        SaveDataManager save = new GameObject("Save").AddComponent<SaveDataManager>();
+        save.PlayerSettings.SoundEnabled = false;
+        second.UpdateSettings();
+        Assert.Equal(-80f, AudioMixer.Main.VolumeDb);
+        save.PlayerSettings.SoundEnabled = true;
+        second.UpdateSettings();
+        Assert.Equal(0f, AudioMixer.Main.VolumeDb);
     }
 }
