@@ -161,8 +161,22 @@ public sealed class ConfigurableJoint : Component
         BuiltConnected = null;
     }
 
-    /// <summary>Builds the constraints from the current settings; false while a body is missing.</summary>
+    /// <summary>Builds the constraints from the current settings; false while a body is missing or they are refused.</summary>
     internal bool Build(World world)
+    {
+        try
+        {
+            return BuildConstraints(world);
+        }
+        catch (Exception e)
+        {
+            DropConstraints();
+            Log.Error($"Joint on '{Name}' could not be built: {e.Message}", this);
+            return false;
+        }
+    }
+
+    private bool BuildConstraints(World world)
     {
         DropConstraints();
         Dirty = false;
@@ -200,6 +214,7 @@ public sealed class ConfigurableJoint : Component
             var bs = world.CreateConstraint<BallSocket>(b1, b2);
             bs.Initialize(anchorWorld.ToJ());
             bs.Anchor2 = connectedWorld.ToJ();
+            bs.Softness = StiffSoftness;
             Linear.Add(bs);
         }
         else if (free == 1)
@@ -207,6 +222,7 @@ public sealed class ConfigurableJoint : Component
             Vector3 line = _x == JointMotion.Free ? ax : _y == JointMotion.Free ? ay : az;
             var pl = world.CreateConstraint<PointOnLine>(b1, b2);
             pl.Initialize(line.ToJ(), anchorWorld.ToJ(), connectedWorld.ToJ());
+            pl.Softness = StiffSoftness;
             Linear.Add(pl);
         }
         else if (free == 2)
@@ -214,6 +230,7 @@ public sealed class ConfigurableJoint : Component
             Vector3 normal = _x != JointMotion.Free ? ax : _y != JointMotion.Free ? ay : az;
             var pp = world.CreateConstraint<PointOnPlane>(b1, b2);
             pp.Initialize(normal.ToJ(), anchorWorld.ToJ(), connectedWorld.ToJ());
+            pp.Softness = StiffSoftness;
             Linear.Add(pp);
         }
 
@@ -223,12 +240,16 @@ public sealed class ConfigurableJoint : Component
         {
             var fa = world.CreateConstraint<FixedAngle>(b1, b2);
             fa.Initialize();
+            fa.Softness = StiffSoftness;
             Angular.Add(fa);
         }
         else if (lockY && lockZ)
         {
             var ha = world.CreateConstraint<HingeAngle>(b1, b2);
             ha.Initialize(ax.ToJ(), TwistLimit());
+            ha.LimitSoftness = StiffSoftness;
+            ha.Softness = StiffSoftness;
+            ha.LimitBias = StiffBias;
             Angular.Add(ha);
         }
         else
@@ -237,6 +258,8 @@ public sealed class ConfigurableJoint : Component
             {
                 var tw = world.CreateConstraint<TwistAngle>(b1, b2);
                 tw.Initialize(ax.ToJ(), ax.ToJ(), TwistLimit());
+                tw.Softness = StiffSoftness;
+                tw.Bias = StiffBias;
                 Angular.Add(tw);
             }
             if (_ay != JointMotion.Free || _az != JointMotion.Free)
@@ -245,13 +268,20 @@ public sealed class ConfigurableJoint : Component
                 float y = _ay == JointMotion.Free ? 177f : lockY ? 0.05f : MathF.Max(_limitY, 0.05f);
                 float z = _az == JointMotion.Free ? 177f : lockZ ? 0.05f : MathF.Max(_limitZ, 0.05f);
                 var cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
-                cone.Initialize(ax.ToJ(), az.ToJ(), AngularLimit.FromDegree(-y, y), AngularLimit.FromDegree(-z, z));
+                cone.Initialize(ax.ToJ(), az.ToJ(), AngularLimit.FromDegree(0f, y), AngularLimit.FromDegree(0f, z));
+                cone.Softness = StiffSoftness;
+                cone.Bias = StiffBias;
                 Angular.Add(cone);
             }
         }
         BuiltConnected = _connected;
         return true;
     }
+
+    // Jitter2's default softness is tuned for bodies of about a kilogram; next to the inverse
+    // mass of a truck or a trailer it makes joints spongy, so ours are near-rigid.
+    private const float StiffSoftness = 1e-7f;
+    private const float StiffBias = 0.3f;
 
     private AngularLimit TwistLimit() => _ax switch
     {
