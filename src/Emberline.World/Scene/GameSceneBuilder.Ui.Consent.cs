@@ -14,10 +14,7 @@ public static partial class GameSceneBuilder
     private static void BuildConsentScreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.AdPersonalisation, PersonalisationManager.ScreenObjectName, 50, backdrop: false);
-        Sprite bg = UIBuilder.Box("Background", root.Transform, 1280f, 720f, new Color(0.05f, 0.055f, 0.07f));
-        bg.Stretch(ctx.UiRoot!.Transform);
-        bg.RaycastTarget = true;
-        UIBuilder.Box("Glow", root.Transform, 1280f, 240f, new Color(0.95f, 0.32f, 0.05f, 0.10f)).At(0f, -240f);
+        NewFireBackground(ctx, root.Transform);
         Transform t = root.Transform;
 
         UIBuilder.Sprite("Flame", t, "fire_1f525", 72f, 72f).At(0f, 292f);

@@ -28,12 +28,14 @@ public static partial class GameSceneBuilder
     private static void BuildBackscreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Backscreen, "Backscreen", 40, backdrop: true);
-        Sprite card = NewCard(root.Transform, 560f, 430f);
-        NewTitle(card.Transform, "LEAVING ALREADY?", 150f, 42);
-        NewBody(card.Transform, "Body", "Your trucks, miles and jobs are saved.", 92f, 480f);
-        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.BackscreenResume, 0f, 20f, primary: true);
-        ButtonHandler rate = NewButton(card.Transform, "Rate", "RATE THE GAME", Action.BackscreenRate, 0f, -62f);
-        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -144f);
+        // Large enough to cover the pause card it usually opens over.
+        Sprite card = NewCard(root.Transform, 580f, 580f);
+        NewTitle(card.Transform, "LEAVING ALREADY?", 215f, 44);
+        UIBuilder.Sprite("Flame", card.Transform, "fire_1f525", 84f, 84f).At(0f, 120f);
+        NewBody(card.Transform, "Body", "Your trucks, miles and jobs are saved.", 48f, 480f);
+        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.BackscreenResume, 0f, -40f, primary: true);
+        ButtonHandler rate = NewButton(card.Transform, "Rate", "RATE THE GAME", Action.BackscreenRate, 0f, -122f);
+        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -204f);
         AddHighlight(root, ScreenType.Backscreen, resume, rate, quit);
     }
 

@@ -28,10 +28,7 @@ public static partial class GameSceneBuilder
     private static void BuildLoadingScreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Loading, "Loading", 60, backdrop: false);
-        Sprite bg = UIBuilder.Box("Background", root.Transform, 1280f, 720f, new Color(0.04f, 0.045f, 0.06f));
-        bg.Stretch(ctx.UiRoot!.Transform);
-        bg.RaycastTarget = true;
-        UIBuilder.Box("Glow", root.Transform, 1280f, 220f, new Color(0.9f, 0.3f, 0.05f, 0.10f)).At(0f, -250f);
+        NewFireBackground(ctx, root.Transform);
         UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 120f, 120f).At(0f, 120f);
         NewTitle(root.Transform, GameTitle, 10f, 64);
         Label loading = UIBuilder.Label("Loading Label", root.Transform, "LOADING", Look.HeadingSize, Look.Accent).At(0f, -60f);
@@ -49,15 +46,12 @@ public static partial class GameSceneBuilder
     private static void BuildMenuScreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Menu, "Menu", 10, backdrop: false);
-        Sprite bg = UIBuilder.Box("Background", root.Transform, 1280f, 720f, new Color(0.05f, 0.055f, 0.07f));
-        bg.Stretch(ctx.UiRoot!.Transform);
-        bg.RaycastTarget = true;
-        UIBuilder.Box("Glow", root.Transform, 1280f, 260f, new Color(0.95f, 0.32f, 0.05f, 0.12f)).At(0f, -230f);
+        NewFireBackground(ctx, root.Transform);
 
         UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 150f, 150f).At(-330f, 150f);
         Label title = NewTitle(root.Transform, GameTitle, 40f, 84);
         title.At(-330f, 30f);
-        Label tagline = NewBody(root.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 460f, 0f, 24, Look.Accent);
+        Label tagline = NewBody(root.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 600f, 0f, 22, Look.Accent);
         tagline.At(-330f, -40f);
         NewBody(root.Transform, "Hint", "[b]Esc[/b] opens the quit screen", -300f, 460f, 0f, 20).At(-330f, -300f);
 
@@ -81,19 +75,9 @@ public static partial class GameSceneBuilder
         ctx.TiltControlsContainer = UIBuilder.Group("Tilt Controls", root.Transform);
         ctx.TiltControlsContainer.SetActive(false);
 
-        // Driving: speed and siren in one box at the bottom left.
+        // Driving-only and walking-only widgets; the speed and siren labels are the HUD label manager's.
         GameObject driving = UIBuilder.Group("Driving UI", root.Transform);
         ctx.VehicleModeUI.Add(driving);
-        Sprite box = UIBuilder.RoundedBox("Speed Box", driving.Transform, 300f, 112f, Look.Hud).Pin(Pivot.BottomLeft, 24f, 24f, screen);
-        UIBuilder.Box("Accent", box.Transform, 6f, 80f, Look.Accent).At(-132f, 0f);
-        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 32, Look.Text, 250f, 44f).At(14f, 20f);
-        speed.Alignment = TextAlignment.Left;
-        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 24, Look.Accent, 180f, 32f).At(54f, -26f);
-        siren.Alignment = TextAlignment.Left;
-        Label sirenCaption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 18, Look.SubText, 80f, 32f).At(-76f, -26f);
-        sirenCaption.Alignment = TextAlignment.Left;
-        ctx.SpeedLabel = speed;
-        ctx.SirenLabel = siren;
 
         // On foot.
         GameObject walking = UIBuilder.Group("Walking UI", root.Transform);

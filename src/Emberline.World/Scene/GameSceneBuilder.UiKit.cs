@@ -11,8 +11,8 @@ public static partial class GameSceneBuilder
 {
     internal static class Look
     {
-        public static readonly Color Backdrop = new(0.02f, 0.02f, 0.03f, 0.62f);
-        public static readonly Color Card = new(0.07f, 0.08f, 0.10f, 0.90f);
+        public static readonly Color Backdrop = new(0.02f, 0.02f, 0.03f, 0.66f);
+        public static readonly Color Card = new(0.07f, 0.08f, 0.10f, 0.97f);
         public static readonly Color CardEdge = new(1f, 0.48f, 0.10f, 0.85f);
         public static readonly Color Accent = new(1f, 0.48f, 0.10f);
         public static readonly Color Primary = new(0.90f, 0.36f, 0.08f);
@@ -41,6 +41,23 @@ public static partial class GameSceneBuilder
         ctx.ScreenRoots[(int)type] = root;
         root.SetActive(false);
         return root;
+    }
+
+    /// <summary>A full-screen backdrop that warms toward the bottom edge, like the glow of a fire.</summary>
+    private static void NewFireBackground(GameSceneContext ctx, Transform parent)
+    {
+        Sprite bg = UIBuilder.Box("Background", parent, 1280f, 720f, new Color(0.045f, 0.05f, 0.065f));
+        bg.Stretch(ctx.UiRoot!.Transform);
+        bg.RaycastTarget = true;
+        const int bands = 12;
+        for (int i = 0; i < bands; i++)
+        {
+            float f = 1f - i / (float)bands;
+            Sprite band = UIBuilder.Box("Glow " + i, parent, 1280f, 30f, new Color(0.95f, 0.32f, 0.05f, 0.022f * f * f + 0.004f));
+            band.Stretch(ctx.UiRoot.Transform, 0f, 0f, 0f, 0f);
+            band.TopAnchor.Set(ctx.UiRoot.Transform, 0f, 30f * (i + 1));
+            band.UpdateAnchors();
+        }
     }
 
     /// <summary>A rounded dark card with an orange rule along its top edge.</summary>

@@ -20,6 +20,7 @@ public static partial class GameSceneBuilder
             if (ctx.Input is { } input) WireInput(input, game);
         }
         WirePopupHighlight();
+        EnsureSomethingToSee(ctx);
     }
 
     /// <summary>Controller navigation over the popup's answer buttons, wherever the popup was built.</summary>

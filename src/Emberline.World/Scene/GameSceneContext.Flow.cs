@@ -27,10 +27,6 @@ public sealed partial class GameSceneContext
     /// <summary>The in-game HUD's root (the Ingame screen), where HUD widgets of other concerns go.</summary>
     public GameObject? IngameScreen;
 
-    /// <summary>The HUD's speed and siren labels, kept up to date by the HUD label manager.</summary>
-    public Label? SpeedLabel;
-    public Label? SirenLabel;
-
     public ButtonHandler? PauseButton;
 
     /// <summary>Touch-control groups of the joystick and the tilt method (their controls are added by the input concern).</summary>
@@ -58,6 +54,9 @@ public sealed partial class GameSceneContext
     public readonly List<Sprite> RatingStars = new();
     public Label? RatingLabel;
     public GameObject? RatingSubmitButton;
+
+    /// <summary>The plain ground shown when no map or camera was built, else null.</summary>
+    public GameObject? OpenGround;
 
     public GameObject? ScreenRoot(ScreenManager.ScreenType screen)
         => (int)screen >= 0 && (int)screen < ScreenRoots.Length ? ScreenRoots[(int)screen] : null;

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Emberline.Engine.Audio;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.UI;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.Time;
@@ -184,5 +188,77 @@ public sealed class GameManagerTests
         Assert.True(f.Game.IsInVehicleMode);
         Assert.True(vehicleUi.ActiveSelf);
         Assert.False(walkingUi.ActiveSelf);
+    }
+
+    private static Rigidbody Body(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+        return go.AddComponent<Rigidbody>();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SeamlessTeleportKeepsMotionAndLandsOnTheGroundBelowTheTarget(bool groundThere)
+    {
+        using var host = new HeadlessHost();
+        var f = new FlowFixture();
+        if (groundThere)
+        {
+            // The far side stands 2 m higher than the near side.
+            var ground = new GameObject("Far Ground");
+            ground.Transform.Position = new Vector3(100f, 1.5f, 0f);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        }
+        Rigidbody truck = Body("Truck", new Vector3(0f, 0.5f, 0f));
+        Rigidbody trailer = Body("Trailer", new Vector3(0f, 0.5f, -6f));
+        truck.UseGravity = trailer.UseGravity = false;
+        host.RunFrame();
+        truck.Velocity = new Vector3(3f, 0f, 12f);
+        truck.AngularVelocity = new Vector3(0f, 0.4f, 0f);
+        trailer.Velocity = new Vector3(3f, 0f, 11f);
+
+        Vector3 applied = f.Game.SeamlessTeleport(new Vector3(100f, 0f, 0f), truck, trailer);
+
+        Vector3 expected = groundThere ? new Vector3(100f, 1.5f, 0f) : new Vector3(100f, 0f, 0f);
+        Assert.Equal(expected.X, applied.X, 3);
+        Assert.Equal(expected.Y, applied.Y, 3);
+        Assert.Equal(expected.Z, applied.Z, 3);
+        Assert.Equal(new Vector3(0f, 0.5f, 0f) + applied, truck.Position);
+        Assert.Equal(new Vector3(0f, 0.5f, -6f) + applied, trailer.Position);
+        Assert.False(truck.IsKinematic || trailer.IsKinematic);
+        Assert.Equal(new Vector3(3f, 0f, 12f), truck.Velocity);
+        Assert.Equal(new Vector3(0f, 0.4f, 0f), truck.AngularVelocity);
+        Assert.Equal(new Vector3(3f, 0f, 11f), trailer.Velocity);
+    }
+
+    [Fact]
+    public void ButtonFlashPlaysAndStopsBackToWhite()
+    {
+        using var host = new HeadlessHost();
+        Sprite button = new GameObject("Repair Trailer").AddComponent<Sprite>();
+        ColorTween flash = button.GameObject.AddComponent<ColorTween>(t =>
+        {
+            t.From = Color.White;
+            t.To = new Color(1f, 0.4f, 0f);
+            t.Duration = 0.5f;
+            t.Style = TweenStyle.PingPong;
+            t.Enabled = false;
+        });
+        var f = new FlowFixture(g => g.RepairTrailerButtonFlash = flash);
+        host.RunFrame();
+
+        f.Game.SetIngameRepairTrailerButtonFlashState(true);
+        host.RunFor(0.3f);
+        Assert.True(flash.Enabled);
+        Assert.NotEqual(Color.White, button.Color);
+
+        f.Game.SetIngameRepairTrailerButtonFlashState(false);
+        host.RunFor(0.3f);
+        Assert.False(flash.Enabled);
+        Assert.Equal(0f, flash.Factor);
+        Assert.Equal(Color.White, button.Color);
     }
 }
