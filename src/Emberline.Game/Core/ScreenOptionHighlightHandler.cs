@@ -65,6 +65,11 @@ public sealed class ScreenOptionHighlightHandler : Component
             SelectedID = FirstShownFrom(StartingSelection);
             ApplyHighlight();
         }
+        else if (SelectedID >= 0 && SelectedID < Buttons.Count && !IsShown(SelectedID))
+        {
+            SelectedID = FirstShownFrom(SelectedID);
+            ApplyHighlight();
+        }
 
         if (SelectedID >= 0 && SelectedID < Buttons.Count && Buttons[SelectedID].IsTurnSensitivity)
         {

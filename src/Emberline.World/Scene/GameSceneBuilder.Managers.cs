@@ -17,6 +17,9 @@ public static partial class GameSceneBuilder
         // The saved records load when this manager is created, before anything reads them.
         ctx.Save = new GameObject("Save Data Manager", root.Transform).AddComponent<SaveDataManager>();
 
+        // The input manager reads the devices before the other managers' frame updates use them.
+        ctx.Input = new GameObject("Input Manager", root.Transform).AddComponent<InputManager>(i => i.ButtonMap = ControllerTable.Create());
+
         ctx.Game = new GameObject("Game Manager", root.Transform).AddComponent<GameManager>(g =>
         {
             g.MainAudioMixer = AudioMixer.Main;
@@ -26,6 +29,5 @@ public static partial class GameSceneBuilder
         });
         ctx.Screens = new GameObject("Screen Manager", root.Transform).AddComponent<ScreenManager>();
         ctx.Personalisation = new GameObject("Personalisation Manager", root.Transform).AddComponent<PersonalisationManager>();
-        ctx.Input = new GameObject("Input Manager", root.Transform).AddComponent<InputManager>(i => i.ButtonMap = ControllerTable.Create());
     }
 }

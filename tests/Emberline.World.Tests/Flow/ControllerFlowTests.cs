@@ -17,8 +17,10 @@ public sealed class ControllerFlowTests : IDisposable
     }
 
     private static string Highlighted(GameFlowHarness run, Screen screen)
+        => Highlighted(run.Ctx.ScreenRoot(screen)!.GetComponent<ScreenOptionHighlightHandler>()!);
+
+    private static string Highlighted(ScreenOptionHighlightHandler h)
     {
-        ScreenOptionHighlightHandler h = run.Ctx.ScreenRoot(screen)!.GetComponent<ScreenOptionHighlightHandler>()!;
         string found = "";
         foreach (ScreenButtons b in h.Buttons)
             if (b.ButtonSprite is { } s && s.Color == ScreenOptionHighlightHandler.HighlightColor)
@@ -68,6 +70,21 @@ public sealed class ControllerFlowTests : IDisposable
         Assert.Equal(Screen.Pause, run.Topmost);
         Assert.True(run.Game.IsPaused);
 
+        // A popup over the pause screen takes the controller until it closes.
+        ScreenOptionHighlightHandler popup = run.Ctx.PopupRoot!.GetComponent<ScreenOptionHighlightHandler>()!;
+        run.PadButton(GamepadLayout.DpadUp);
+        Assert.Equal("About", Highlighted(run, Screen.Pause));
+        run.PadButton(GamepadLayout.ButtonBottom);
+        Assert.True(MessagePopupManager.Instance!.IsOpen);
+        Assert.Equal("Ok", Highlighted(popup));
+        run.PadButton(GamepadLayout.DpadDown);
+        Assert.Equal("About", Highlighted(run, Screen.Pause));
+        Assert.Equal("Ok", Highlighted(popup));          // only the ok answer is offered
+        run.PadButton(GamepadLayout.ButtonBottom);
+        Assert.False(MessagePopupManager.Instance.IsOpen);
+        Assert.Equal(Screen.Pause, run.Topmost);
+
+        run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         Assert.Equal("Main Menu", Highlighted(run, Screen.Pause));
         run.PadButton(GamepadLayout.ButtonBottom);
@@ -83,5 +100,65 @@ public sealed class ControllerFlowTests : IDisposable
         run.Host.RunFrame();
         Assert.False(InputManager.Instance.IsControllerActive);
         Assert.Equal("", Highlighted(run, Screen.Menu));
+    }
+
+    [Fact]
+    public void QuittingFromTheQuitScreenAsksFirstAndThenQuits()
+    {
+        using var run = new GameFlowHarness(_data);
+        InputFeed.SetJoystick(0, "Xbox Wireless Controller");
+        run.PadButton(GamepadLayout.Select);              // on the consent screen, back opens the quit screen
+        run.PadButton(GamepadLayout.ButtonTop);
+        Assert.Equal(Screen.Backscreen, run.Topmost);
+        run.PadButton(GamepadLayout.DpadUp);
+        Assert.Equal("Quit", Highlighted(run, Screen.Backscreen));
+        run.PadButton(GamepadLayout.ButtonBottom);
+
+        MessagePopupManager popup = MessagePopupManager.Instance!;
+        Assert.True(popup.IsOpen);
+        Assert.Equal(ButtonHandler.QuitTitle, popup.TitleLabel!.Text);
+        Assert.Equal(ButtonHandler.JustQuit, popup.NoLabel!.Text);
+        ScreenOptionHighlightHandler h = run.Ctx.PopupRoot!.GetComponent<ScreenOptionHighlightHandler>()!;
+        Assert.Equal("Yes", Highlighted(h));
+        run.PadButton(GamepadLayout.DpadRight);
+        Assert.Equal("No", Highlighted(h));
+        Assert.False(Emberline.Engine.Platform.App.IsQuitRequested);
+        InputFeed.SetJoystickButton(0, GamepadLayout.ButtonBottom, true);
+        run.Host.RunFrame();
+        Assert.True(Emberline.Engine.Platform.App.IsQuitRequested);
+    }
+
+    [Fact]
+    public void HoldingTheStickOnTheSensitivityRowAdjustsItEveryFrameAndKeepsTheHighlight()
+    {
+        using var run = new GameFlowHarness(_data);
+        run.Click(Screen.AdPersonalisation, ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised);
+        run.Click(Screen.Menu, ButtonHandler.ButtonType.StartGameMap1);
+        run.RunUntilTopmost(Screen.ControlSelect);
+        run.Click(Screen.ControlSelect, ButtonHandler.ButtonType.SelectJoystickControls);
+        run.Click(Screen.Ingame, ButtonHandler.ButtonType.PauseGame);
+        run.Click(Screen.Pause, ButtonHandler.ButtonType.ChangeControls);
+        Assert.Equal(Screen.ControlSelectAdvanced, run.Topmost);
+
+        ScreenOptionHighlightHandler h = run.Ctx.ScreenRoot(Screen.ControlSelectAdvanced)!.GetComponent<ScreenOptionHighlightHandler>()!;
+        var turns = new List<float>();
+        h.AdjustSensitivity = turns.Add;
+        InputFeed.SetJoystick(0, "Xbox Wireless Controller");
+        run.PadButton(GamepadLayout.ButtonTop);
+        run.PadButton(GamepadLayout.DpadDown);
+        run.PadButton(GamepadLayout.DpadDown);
+        Assert.Equal("Sensitivity Bar", Highlighted(h));
+
+        InputFeed.SetJoystickAxis(0, GamepadLayout.LeftStickX, 0.8f);
+        run.Host.RunFrames(5);
+        InputFeed.SetJoystickAxis(0, GamepadLayout.LeftStickX, 0f);
+        run.Host.RunFrame();
+        Assert.Equal(5, turns.Count);
+        Assert.All(turns, t => Assert.True(t > 0.5f));
+        Assert.Equal("Sensitivity Bar", Highlighted(h));
+
+        // Without the stick, navigation goes on from the row.
+        run.PadButton(GamepadLayout.DpadDown);
+        Assert.Equal("Done", Highlighted(h));
     }
 }
