@@ -15,9 +15,9 @@ public sealed partial class ButtonHandler
     public const string LevelSelectBody = "Level selection is not a feature of this game";
     public const string AboutTitle = "About";
     public const string AboutBody =
-        "[FF7A1A][b]Created by[/b][-]\nThe Emberline team\n\n" +
-        "[FF7A1A][b]Music[/b][-]\nComposed and synthesised in code for Emberline\n\n" +
-        "[FF7A1A][b]Icons[/b][-]\nPainted in code for Emberline";
+        "[FF7A1A][b]Created by[/b][-] the Emberline team\n" +
+        "[FF7A1A][b]Music[/b][-] composed and synthesised in code\n" +
+        "[FF7A1A][b]Icons[/b][-] painted in code";
 
     /// <summary>Runs the action (also used by the controller prompts).</summary>
     public void CallEvent()

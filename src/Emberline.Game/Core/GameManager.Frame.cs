@@ -59,7 +59,9 @@ public sealed partial class GameManager
     private void HandleControllerShortcuts(ScreenManager? screens)
     {
         if (!IsControllerActive() || screens is null || !screens.IsIngame()) return;
-        ReadShortcutButtons(out bool left, out bool top, out bool right);
+        // Every button is read each frame so its press is seen once; left (camera angle) and
+        // right (siren or hose) act through the camera, roster and fireman when the scene has them.
+        ReadShortcutButtons(out _, out bool top, out _);
         if (top) SetVehicleMode(!IsInVehicleMode);
     }
 }

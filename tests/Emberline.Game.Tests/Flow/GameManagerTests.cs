@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine.Audio;
+using Emberline.Engine.Platform;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.UI;
@@ -260,5 +261,27 @@ public sealed class GameManagerTests
         Assert.False(flash.Enabled);
         Assert.Equal(0f, flash.Factor);
         Assert.Equal(Color.White, button.Color);
+    }
+
+    [Fact]
+    public void StoreLinksOnlyEverOpenTheConfiguredPages()
+    {
+        using var host = new HeadlessHost();
+        var opened = new List<string>();
+        UrlOpener.Launcher = u => opened.Add(u.AbsoluteUri);
+        var f = new FlowFixture(g =>
+        {
+            g.StoreUrlPrefix = "https://store.example/apps/details?id=";
+            g.ApplicationIdentifier = "games.x&ref=evil/../y";
+            g.MoreGamesURL = "file:///etc/passwd";
+        });
+        host.RunFrame();
+
+        f.Game.OpenRateLink();
+        f.Game.OpenMoreGamesLinkThenQuit();
+
+        // The identifier stays one query value; a non-web address is refused, and quitting still happens.
+        Assert.Equal(new[] { "https://store.example/apps/details?id=games.x%26ref%3Devil%2F..%2Fy" }, opened);
+        Assert.True(App.IsQuitRequested);
     }
 }
