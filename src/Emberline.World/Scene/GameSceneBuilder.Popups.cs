@@ -15,6 +15,7 @@ public static partial class GameSceneBuilder
     private const int ClickLockDepth = 850;
 
     private static readonly Color PanelBack = new(0.07f, 0.07f, 0.09f, 0.92f);
+    private static readonly Color WindowBack = new(0.07f, 0.07f, 0.09f, 0.96f);
     private static readonly Color Accent = new(1f, 0.55f, 0.12f);
     private static readonly Color AccentText = new(1f, 0.7f, 0.32f);
     private static readonly Color BodyText = new(0.88f, 0.88f, 0.9f);
@@ -33,7 +34,7 @@ public static partial class GameSceneBuilder
 
         BuildMessagePopup(ctx, ui, screen, managers);
         BuildIngameMessage(ctx, hud, managers);
-        BuildHudLabels(ctx, hud, managers);
+        BuildHudLabels(ctx, hud, screen, managers);
         BuildClickLock(ctx, ui, screen, managers);
     }
 
@@ -48,16 +49,16 @@ public static partial class GameSceneBuilder
         dimmer.Stretch(screen);
         dimmer.RaycastTarget = true;
 
-        Sprite window = UIBuilder.RoundedBox("Window", container.Transform, 760f, 380f, PanelBack).WithDepth(1);
+        Sprite window = UIBuilder.RoundedBox("Window", container.Transform, 760f, 440f, WindowBack).WithDepth(1);
         window.RaycastTarget = true;
         UIBuilder.Box("Accent", window.Transform, 680f, 4f, Accent).WithDepth(2).Pin(Pivot.Top, 0f, -74f, window.Transform);
 
         Label title = UIBuilder.Label("Title", window.Transform, "", 34, AccentText, 700f, 56f).WithDepth(3);
         title.Bold = true;
         title.Pin(Pivot.Top, 0f, -14f, window.Transform);
-        Label body = UIBuilder.Label("Body", window.Transform, "", 24, BodyText, 680f, 170f).WithDepth(3);
+        Label body = UIBuilder.Label("Body", window.Transform, "", 24, BodyText, 680f, 230f).WithDepth(3);
         body.SpacingY = 4f;
-        body.At(0f, 20f);
+        body.At(0f, 8f);
 
         GameObject yes = PopupButton("Yes", window.Transform, "Yes", -175f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label yesLabel);
         GameObject no = PopupButton("No", window.Transform, "No", 175f, SecondaryButton, ButtonHandler.ButtonType.PopupMessageNoButton, out Label noLabel);
@@ -127,20 +128,20 @@ public static partial class GameSceneBuilder
         });
     }
 
-    private static void BuildHudLabels(GameSceneContext ctx, Transform hud, Transform managers)
+    /// <summary>Speed and siren in one box at the bottom left, shown while driving.</summary>
+    private static void BuildHudLabels(GameSceneContext ctx, Transform hud, Transform screen, Transform managers)
     {
         GameObject group = UIBuilder.Group("HUD Labels", hud);
-        Label speed = UIBuilder.Label("Speed", group.Transform, "", 30, Color.White);
-        speed.Effect = TextEffect.Shadow;
+        ctx.VehicleModeUI.Add(group);
+        Sprite box = UIBuilder.RoundedBox("Speed Box", group.Transform, 300f, 112f, PanelBack).Pin(Pivot.BottomLeft, 24f, 24f, screen);
+        UIBuilder.Box("Accent", box.Transform, 6f, 80f, Accent).WithDepth(1).At(-132f, 0f);
+        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 32, Color.White, 250f, 44f).WithDepth(1).At(14f, 20f);
         speed.Alignment = TextAlignment.Left;
-        speed.Pin(Pivot.TopLeft, 28f, -22f);
-        Label caption = UIBuilder.Label("Siren Caption", group.Transform, "SIREN", 18, Muted);
+        Label caption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 18, Muted, 80f, 32f).WithDepth(1).At(-76f, -26f);
         caption.Alignment = TextAlignment.Left;
-        caption.Pin(Pivot.TopLeft, 30f, -64f);
-        Label siren = UIBuilder.Label("Siren", group.Transform, "None", 22, AccentText);
-        siren.Bold = true;
+        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 24, AccentText, 180f, 32f).WithDepth(1).At(54f, -26f);
         siren.Alignment = TextAlignment.Left;
-        siren.Pin(Pivot.TopLeft, 96f, -62f);
+        siren.Bold = true;
 
         ctx.Labels = new GameObject("Ingame Label Manager", managers).AddComponent<IngameLabelManager>(l =>
         {

@@ -31,6 +31,9 @@ public sealed class ScenePopupTests
         host.RunFor(1.5f);
         Assert.Equal(1f, ctx.MessagePanel!.Alpha);
         Assert.True(IngameMessageManager.Instance.MessageLabel!.IsVisible);
+        Assert.True(ctx.Labels!.SpeedLabel!.IsVisible);
+        // The labels are driving HUD: the game manager hides them on foot.
+        Assert.Contains(ctx.Game!.VehicleModeUI, g => ctx.Labels.SirenLabel!.Transform.IsChildOf(g.Transform));
 
         // The scene carries the device plug-in: a toast reaches the toolkit.
         JarLoader.DisplayToastMessage("Hello");
