@@ -9,11 +9,18 @@ public static partial class GameSceneBuilder
 {
     /// <summary>
     /// A scene built without maps or cameras still needs something to look at behind the HUD: an
-    /// open ground with a sun and a camera over it. It is made only when no other step made a camera.
+    /// open ground with a sun, and a camera over it. The ground is made only when nothing else
+    /// is drawn, the camera only when no other step made one.
     /// </summary>
     private static void EnsureSomethingToSee(GameSceneContext ctx)
     {
-        if (Camera.Main is not null) return;
+        if (Camera.Main is null)
+        {
+            var cam = new GameObject("Main Camera", null, new Vector3(0f, 7f, -16f)) { Tag = Tags.MainCamera };
+            cam.Transform.LookAt(new Vector3(0f, 1.5f, 20f));
+            cam.AddComponent<Camera>(c => c.FarClip = 2000f);
+        }
+        if (RenderRegistry.MeshRenderers.Count > 0) return;
         var root = new GameObject("Open Ground");
         ctx.OpenGround = root;
 
@@ -44,9 +51,5 @@ public static partial class GameSceneBuilder
                 r.IsStatic = true;
             });
         }
-
-        var cam = new GameObject("Main Camera", root.Transform, new Vector3(0f, 7f, -16f)) { Tag = Tags.MainCamera };
-        cam.Transform.LookAt(new Vector3(0f, 1.5f, 20f));
-        cam.AddComponent<Camera>(c => c.FarClip = 2000f);
     }
 }

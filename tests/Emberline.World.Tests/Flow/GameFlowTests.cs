@@ -42,6 +42,7 @@ public sealed class GameFlowTests : IDisposable
 
             run.Click(Screen.ControlSelect, Action.SelectTiltControls);
             Assert.True(run.Screens.IsIngame());
+            Assert.NotNull(Emberline.Engine.Rendering.Camera.Main);      // something to see behind the HUD
             Assert.Equal(GameManager.ControlMethods.Tilt, run.Game.SelectedControlMethod);
             Assert.True(run.Ctx.TiltControlsContainer!.ActiveSelf);
             Assert.False(run.Ctx.ButtonControlsContainer!.ActiveSelf);
