@@ -41,7 +41,7 @@ public static partial class GameSceneBuilder
         Sprite inner = UIBuilder.RoundedBox("Inner", settingsBg.Transform, 808f, 138f, new Color(0.06f, 0.07f, 0.09f, 0.82f));
         Label explanation = UIBuilder.Label("Explanation", inner.Transform, PersonalisationManager.EnabledExplanation, 21, Look.Text, 560f, 110f).At(-100f, 0f);
         explanation.Alignment = TextAlignment.Left;
-        Label toggleCaption = UIBuilder.Label("Toggle Caption", inner.Transform, "PERSONALISED", 16, Look.SubText).At(290f, 40f);
+        Label toggleCaption = UIBuilder.Label("Toggle Caption", inner.Transform, "PERSONALISATION", 16, Look.SubText).At(290f, 40f);
         toggleCaption.Bold = true;
         Sprite track = UIBuilder.RoundedBox("Slider Background", inner.Transform, 150f, 56f, new Color(0f, 0f, 0f, 0.7f)).At(290f, -8f);
         track.RaycastTarget = false;
