@@ -3,9 +3,9 @@ namespace Emberline.Game.Core;
 /// <summary>An in-game message waiting for the one on screen to fade out.</summary>
 public sealed class QueuedIngameMessageStorage
 {
-    public string Message = "";
-    public float TimeUntilFade = 5f;
-    public float TimeOfFadeInOut = 1f;
+    public string Message;
+    public float TimeUntilFade;
+    public float TimeOfFadeInOut;
 
     public QueuedIngameMessageStorage(string InMessage, float InTimeUntilFade = 5f, float InTimeOfFadeInOut = 1f)
     {

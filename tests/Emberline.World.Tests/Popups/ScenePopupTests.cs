@@ -19,6 +19,7 @@ public sealed class ScenePopupTests
         Assert.False(popup.IsOpen);
 
         popup.ShowMessage("Vehicle does not have a siren attached!", "This vehicle does not have a siren!");
+        Assert.True(SoundManager.Instance!.GetSource(SoundManager.SoundList.NotificationBeep)!.IsPlaying);
         host.RunFrame();
         Assert.True(popup.BodyLabel!.IsVisible);
         Assert.True(popup.OkContainer!.GetComponent<Widget>()!.IsVisible);
