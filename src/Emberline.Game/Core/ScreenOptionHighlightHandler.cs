@@ -49,7 +49,8 @@ public sealed class ScreenOptionHighlightHandler : Component
         InputManager? input = InputManager.Instance;
         if (input is null) return;
 
-        if (!input.IsControllerActive)
+        bool keyboard = !input.IsControllerActive && input.IsKeyboardNavigating;
+        if (!input.IsControllerActive && !keyboard)
         {
             if (IsSetup)
             {
@@ -64,6 +65,13 @@ public sealed class ScreenOptionHighlightHandler : Component
         {
             SelectedID = FirstShownFrom(StartingSelection);
             ApplyHighlight();
+            if (keyboard)
+            {
+                // The key that started keyboard steering only shows the highlight; consume its edges.
+                input.GetMenuNavigation();
+                input.GetMenuConfirm();
+                return;
+            }
         }
         else if (SelectedID >= 0 && SelectedID < Buttons.Count && !IsShown(SelectedID))
         {

@@ -51,6 +51,18 @@ public sealed partial class InputManager
         }
     }
 
+    private void UpdateKeyboardNavigation()
+    {
+        if (IsControllerActive || InputSystem.TouchCount > 0 || InputSystem.MouseDelta.LengthSquared() > 4f)
+        {
+            IsKeyboardNavigating = false;
+            return;
+        }
+        if (InputSystem.GetKeyDown(KeyCode.UpArrow) || InputSystem.GetKeyDown(KeyCode.DownArrow) || InputSystem.GetKeyDown(KeyCode.LeftArrow)
+            || InputSystem.GetKeyDown(KeyCode.RightArrow) || InputSystem.GetKeyDown(KeyCode.Tab) || InputSystem.GetKeyDown(KeyCode.LineFeed))
+            IsKeyboardNavigating = true;
+    }
+
     /// <summary>Same controller slot name as at the last rebuild, compared without lower-casing again.</summary>
     private bool SameName(int index, string raw)
     {
@@ -109,6 +121,8 @@ public sealed partial class InputManager
             LogEvent?.Invoke("TV Build No Input Devices",
                 "Logged " + Math.Round(Clock.RealtimeSinceStartup).ToString(CultureInfo.InvariantCulture) + " seconds after app start!");
         }
+
+        UpdateKeyboardNavigation();
 
         // 8. Controller or touch.
         bool touched = InputSystem.TouchCount > 0;

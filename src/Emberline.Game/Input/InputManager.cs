@@ -65,6 +65,12 @@ public sealed partial class InputManager : Component
     public bool forceSelect;
     public AudioSource? audi;
 
+    /// <summary>
+    /// The player steers the menus with the keyboard (arrows, Tab, Enter) while no controller is
+    /// active; a touch or a mouse movement ends it. Menu highlights follow it as they follow a controller.
+    /// </summary>
+    public bool IsKeyboardNavigating;
+
     /// <summary>The television build treats a controller as the input; the desktop build never is one.</summary>
     public Func<bool>? IsTelevisionBuild;
 

@@ -31,7 +31,7 @@ public static class ControllerTable
             Button("dpad_down", GamepadLayout.DpadDown, KeyCode.DownArrow),
             Button("dpad_left", GamepadLayout.DpadLeft, KeyCode.LeftArrow),
             Button("dpad_right", GamepadLayout.DpadRight, KeyCode.RightArrow),
-            Button("btn_bottom", GamepadLayout.ButtonBottom, KeyCode.Return),
+            Button("btn_bottom", GamepadLayout.ButtonBottom),
             Button("btn_left", GamepadLayout.ButtonLeft),
             Button("btn_top", GamepadLayout.ButtonTop, KeyCode.C),
             Button("btn_right", GamepadLayout.ButtonRight, KeyCode.Q),
