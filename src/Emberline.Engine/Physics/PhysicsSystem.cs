@@ -54,6 +54,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem
     internal int BodyCount => _bodies.Count;
     internal int ColliderCount => _colliderCount;
     internal IReadOnlyList<Rigidbody> Bodies => _bodies;
+    internal IReadOnlyList<Collider> StaticColliders => _statics;
 
     internal void ApplyGravity() => _world.Gravity = PhysicsWorld.Gravity.ToJ();
 
