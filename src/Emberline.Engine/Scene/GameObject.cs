@@ -193,6 +193,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Finds an active object by name, or by a path of names from a root ("Canvas/Panel/Label").</summary>
     public static GameObject? Find(string nameOrPath) => SceneManager.Find(nameOrPath);
 
+    /// <summary>Finds an object by name, active or not.</summary>
+    public static GameObject? FindIncludingInactive(string name) => SceneManager.FindAny(name);
+
     public static GameObject? FindWithTag(string tag) => SceneManager.FindWithTag(tag);
 
     // ---- creation and destruction --------------------------------------------------------

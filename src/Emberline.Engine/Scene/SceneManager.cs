@@ -106,13 +106,28 @@ public static class SceneManager
         return null;
     }
 
-    private static GameObject? FindActive(GameObject go, string name)
+    private static GameObject? FindActive(GameObject go, string name) => FindIn(go, name, includeInactive: false);
+
+    /// <summary>Finds an object by name whether or not it is active.</summary>
+    internal static GameObject? FindAny(string name)
     {
-        if (!go.ActiveInHierarchy) return null;
-        if (go.Name == name) return go;
-        foreach (Transform c in go.Transform.Children)
+        foreach (GameObject r in s_roots)
         {
-            GameObject? hit = FindActive(c.GameObject, name);
+            GameObject? hit = FindIn(r, name, includeInactive: true);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name, bool includeInactive)
+    {
+        if (!includeInactive && !go.ActiveInHierarchy) return null;
+        if (go.Name == name) return go;
+        Transform t = go.Transform;
+        // By index: a foreach over the read-only list would allocate an enumerator per node.
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            GameObject? hit = FindIn(t.GetChild(i).GameObject, name, includeInactive);
             if (hit is not null) return hit;
         }
         return null;

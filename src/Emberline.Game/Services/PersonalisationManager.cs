@@ -56,7 +56,8 @@ public sealed partial class PersonalisationManager : Component
     private IEnumerator PrepareScreen()
     {
         GameObject? screen;
-        while ((screen = GameObject.Find(ScreenObjectName)) is null) yield return null;
+        // The screen may be hidden (consent given at an earlier start); it still exists.
+        while ((screen = GameObject.FindIncludingInactive(ScreenObjectName)) is null) yield return null;
         Transform root = screen.Transform;
         root.Find("Settings")?.GameObject.SetActive(true);
         root.Find("Agree")?.GameObject.SetActive(true);
