@@ -1,0 +1,7 @@
+namespace Emberline.Game.Traffic;
+
+public enum WayGizmoShape
+{
+    WireSphere,
+    WireCube,
+}
