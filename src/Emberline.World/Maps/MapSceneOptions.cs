@@ -1,0 +1,16 @@
+namespace Emberline.World.Maps;
+
+/// <summary>Choices for turning map data into scene objects.</summary>
+public sealed class MapSceneOptions
+{
+    /// <summary>Draw the props that can be knocked about as part of the merged scenery; clear it once they are spawned as objects of their own.</summary>
+    public bool DrawMovableProps { get; init; } = true;
+
+    /// <summary>Lay out the traffic lanes as scene objects and records.</summary>
+    public bool BuildTraffic { get; init; } = true;
+
+    /// <summary>Detail (markings, props, trees) is drawn only within this distance of the camera.</summary>
+    public float DetailDistance { get; init; } = 480f;
+
+    public static readonly MapSceneOptions Default = new();
+}

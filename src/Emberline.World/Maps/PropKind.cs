@@ -1,0 +1,20 @@
+namespace Emberline.World.Maps;
+
+public enum PropKind
+{
+    StreetLamp,
+    Bench,
+    BusStop,
+    TrafficCone,
+    Barrier,
+    Bin,
+    Hydrant,
+    Dumpster,
+    Crate,
+    ParkedCar,
+    WreckedCar,
+    Boat,
+    Bollard,
+    Rock,
+    Bush,
+}
