@@ -152,7 +152,8 @@ public static partial class MapGenerator
         for (int k = 0; k < 2; k++)
         {
             // Cargo on the quay side of the shore street.
-            var p = new Vector3(shore - outward * (shoreStreetWidth + 2.5f), Kerb, z + (k * 2 - 1) * 6f);
+            var p = new Vector3(shore - outward * (shoreStreetWidth + 2.5f), 0f, z + (k * 2 - 1) * 6f);
+            p.Y = Ground(map, p.X, p.Z, Kerb);
             map.Props.Add(new PropData(PropKind.Crate, p, 0f, PropBehaviour.Static));
             group.Fires.Add(new FireSiteData(p + new Vector3(0, 1f, 0), Difficulty(rng)));
         }

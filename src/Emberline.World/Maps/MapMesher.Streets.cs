@@ -34,42 +34,56 @@ internal sealed partial class MapMesher
         float y = (a.Y + b.Y) * 0.5f;
 
         if (e.IsBridge) Bridge(chunk.Far, a with { Y = y }, dir, right, s0, s1, half);
+        else if (_map.Terrain is not null) DrapedStreet(chunk, o, a - o, dir, right, s0, s1, half);
+        bool draped = _map.Terrain is not null && !e.IsBridge;
 
         int dashes = (int)((s1 - s0) / 9f) + 2;
-        MeshWriter mk = chunk.Near.For(dashes * 4 * 4 + 160);
-        float py = y + PaintLift;
+        MeshWriter mk = chunk.Near.For(dashes * 4 * 8 + 240);
+        float flatPaint = y + PaintLift;
+        float PY(float s, float off) => draped ? PaintHeight(a + dir * s + right * off, o, flatPaint) : flatPaint;
+        if (e.IsAvenue && draped)
+        {
+            for (float s = s0 + 1f; s < s1 - 6f; s += 6f)
+            {
+                Strip(mk, a, dir, right, -0.25f, s, s + 6f, 0.15f, PY(s + 3f, 0f), Yellow);
+                Strip(mk, a, dir, right, 0.25f, s, s + 6f, 0.15f, PY(s + 3f, 0f), Yellow);
+            }
+        }
         if (e.IsAvenue)
         {
-            MeshWriter fb = chunk.Far.For(24);
-            Vector3 m0 = a + dir * (s0 + 1.5f) - right * (e.Median * 0.5f), m1 = a + dir * (s1 - 1.5f) - right * (e.Median * 0.5f);
-            MedianBox(fb, m0, m1, right, e.Median, y, y + 0.15f);
+            if (!draped)
+            {
+                MeshWriter fb = chunk.Far.For(24);
+                Vector3 m0 = a + dir * (s0 + 1.5f) - right * (e.Median * 0.5f), m1 = a + dir * (s1 - 1.5f) - right * (e.Median * 0.5f);
+                MedianBox(fb, m0, m1, right, e.Median, y, y + 0.15f);
+            }
             float lane = e.Median * 0.5f + TrafficLayoutBuilder.LaneWidth;
             for (float s = s0 + 3f; s < s1 - 4f; s += 9f)
             {
-                Strip(mk, a, dir, right, lane, s, s + 3f, 0.15f, py, Paint);
-                Strip(mk, a, dir, right, -lane, s, s + 3f, 0.15f, py, Paint);
+                Strip(mk, a, dir, right, lane, s, s + 3f, 0.15f, PY((s + s + 3f) * 0.5f, lane), Paint);
+                Strip(mk, a, dir, right, -lane, s, s + 3f, 0.15f, PY((s + s + 3f) * 0.5f, -lane), Paint);
             }
         }
         else
         {
-            for (float s = s0 + 2f; s < s1 - 3f; s += 9f) Strip(mk, a, dir, right, 0f, s, s + 3f, 0.15f, py, Yellow);
+            for (float s = s0 + 2f; s < s1 - 3f; s += 9f) Strip(mk, a, dir, right, 0f, s, s + 3f, 0.15f, PY((s + s + 3f) * 0.5f, 0f), Yellow);
         }
         // Zebra crossings at avenue crossings, stop lines where the street meets a crossing.
         bool zebraA = e.IsAvenue && na.Edges.Count >= 3, zebraB = e.IsAvenue && nb.Edges.Count >= 3;
         if (zebraA)
-            for (float x = -half + 0.8f; x < half - 0.5f; x += 1.4f) Strip(mk, a, dir, right, x, s0 + 1.2f, s0 + 4.2f, 0.6f, py, Paint);
+            for (float x = -half + 0.8f; x < half - 0.5f; x += 1.4f) Strip(mk, a, dir, right, x, s0 + 1.2f, s0 + 4.2f, 0.6f, PY((s0 + 1.2f + s0 + 4.2f) * 0.5f, x), Paint);
         if (zebraB)
-            for (float x = -half + 0.8f; x < half - 0.5f; x += 1.4f) Strip(mk, a, dir, right, x, s1 - 4.2f, s1 - 1.2f, 0.6f, py, Paint);
+            for (float x = -half + 0.8f; x < half - 0.5f; x += 1.4f) Strip(mk, a, dir, right, x, s1 - 4.2f, s1 - 1.2f, 0.6f, PY((s1 - 4.2f + s1 - 1.2f) * 0.5f, x), Paint);
         float inner = e.Median * 0.5f, across = half - inner;
         if (nb.Edges.Count >= 3)
         {
             float at = zebraB ? s1 - 5.2f : s1 - 1.2f;
-            Strip(mk, a, dir, right, inner + across * 0.5f, at, at + 0.5f, across, py, Paint);
+            Strip(mk, a, dir, right, inner + across * 0.5f, at, at + 0.5f, across, PY((at + at + 0.5f) * 0.5f, inner + across * 0.5f), Paint);
         }
         if (na.Edges.Count >= 3)
         {
             float at = zebraA ? s0 + 4.7f : s0 + 0.7f;
-            Strip(mk, a, dir, right, -(inner + across * 0.5f), at, at + 0.5f, across, py, Paint);
+            Strip(mk, a, dir, right, -(inner + across * 0.5f), at, at + 0.5f, across, PY((at + at + 0.5f) * 0.5f, -(inner + across * 0.5f)), Paint);
         }
     }
 

@@ -45,6 +45,8 @@ internal sealed partial class MapMesher
         }
         foreach (BlockData b in _map.Blocks) Add(new Vector3(b.Center.X, 0, b.Center.Y), (c, o) => EmitBlock(c, o, b));
         foreach (StreetEdge e in _map.Edges) Add((_map.Nodes[e.A].Position + _map.EdgeEnd(e)) * 0.5f, (c, o) => EmitStreet(c, o, e));
+        if (_map.Terrain is not null)
+            foreach (StreetNode n in _map.Nodes) Add(n.Position, (c, o) => DrapedSquare(c, o, n));
         foreach (BuildingData b in _map.Buildings) Add(b.Base, (c, o) => EmitBuilding(c, o, b));
         foreach (WaterVolumeData w in _map.Water) Add(((w.Min + w.Max) * 0.5f) with { Y = 0 }, (c, o) => EmitWater(c, o, w));
         foreach (TreeData t in _map.Trees) Add(t.Position, (c, o) => EmitTree(c, o, t));
