@@ -190,20 +190,25 @@ public sealed class TrafficLayoutBuilder
                 foreach ((Arm to, Turn turn) in exits)
                 {
                     int nOut = to.Lanes;
-                    int target = turn switch
+                    bool canTurn = exits.Exists(x => x.turn == (k == 0 ? Turn.Right : Turn.Left)) && (k == 0 || k == nIn - 1);
+                    if (turn == Turn.Straight)
                     {
-                        Turn.Straight => Math.Min(k, nOut - 1),
-                        Turn.Right when k == 0 => 0,
-                        Turn.Left when k == nIn - 1 => nOut - 1,
-                        _ => -1,
-                    };
-                    if (target >= 0) AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, target, turn);
+                        // A lane that cannot turn here may change lanes on the way across, or it would
+                        // keep to itself for ever along the edge of the network.
+                        if (canTurn || nIn == 1) AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, Math.Min(k, nOut - 1), turn);
+                        else for (int target = 0; target < nOut; target++) AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, target, turn);
+                        continue;
+                    }
+                    // Turns from the kerb lane (right) and the inner lane (left) may end in any lane of
+                    // the street they turn into, so every lane of the network can be reached.
+                    if (turn == Turn.Right ? k == 0 : k == nIn - 1)
+                        for (int target = 0; target < nOut; target++) AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, target, turn);
                 }
                 if (road.Lanes.Count == before)
                 {
                     // No usual movement from this lane (a corner with only a turn): turn alongside the others.
                     foreach ((Arm to, Turn turn) in exits)
-                        AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, Math.Min(k, to.Lanes - 1), turn);
+                        for (int target = 0; target < to.Lanes; target++) AddMovement(layout, road, roadIndex, inRoad.Lanes[k], to, target, turn);
                 }
                 if (road.Lanes.Count == before) throw new InvalidOperationException("A lane into " + road.Name + " has nowhere to go.");
             }
