@@ -1,5 +1,7 @@
 using System.Numerics;
 using Emberline.Engine.Physics;
+using Emberline.Game.Camera;
+using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Core;
 
@@ -7,6 +9,18 @@ public sealed partial class GameManager
 {
     /// <summary>How far above the target the downward ray starts.</summary>
     public const float TeleportProbeHeight = 10f;
+
+    /// <summary>
+    /// The active truck crossed the edge of the wrapping map: moves it (and its trailer) by
+    /// <paramref name="MovementAmount"/> onto the ground there, and the camera by the same amount.
+    /// </summary>
+    public void SeamlessTeleport(Vector3 MovementAmount)
+    {
+        VehicleData? vehicle = VehicleManager.Instance?.GetActiveVehicle();
+        if (vehicle?.CarScript is not null && vehicle.SelfRigidbody is { } body)
+            MovementAmount = SeamlessTeleport(MovementAmount, body, null);
+        CameraManager.Instance?.SeamlessTeleport(MovementAmount);
+    }
 
     /// <summary>
     /// Moves the truck's body (and its trailer's) by <paramref name="movementAmount"/> without a
@@ -23,10 +37,10 @@ public sealed partial class GameManager
         Vector3 old = truckBody.Position;
         Vector3 target = old + movementAmount;
         Vector3 placed = target;
-        if (PhysicsWorld.Raycast(target + Vector3.UnitY * TeleportProbeHeight, -Vector3.UnitY, out RaycastHit hit))
+        if (GroundBelow(target + Vector3.UnitY * TeleportProbeHeight, truckBody, trailerBody, out Vector3 ground))
         {
-            placed = hit.Point;
-            movementAmount = hit.Point - old;
+            placed = ground;
+            movementAmount = ground - old;
         }
 
         truckBody.Position = placed;
@@ -41,5 +55,23 @@ public sealed partial class GameManager
             trailerBody.AngularVelocity = trailerSpin;
         }
         return movementAmount;
+    }
+
+    private static readonly RaycastHit[] s_groundHits = new RaycastHit[16];
+
+    // The nearest hit that is neither the truck nor its trailer: a wrap with no move along an
+    // axis probes straight over the truck, which must not land on its own roof.
+    private static bool GroundBelow(Vector3 from, Rigidbody truck, Rigidbody? trailer, out Vector3 point)
+    {
+        int n = PhysicsWorld.RaycastNonAlloc(from, -Vector3.UnitY, s_groundHits);
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody? hit = s_groundHits[i].Rigidbody;
+            if (hit is not null && (hit == truck || hit == trailer)) continue;
+            point = s_groundHits[i].Point;
+            return true;
+        }
+        point = default;
+        return false;
     }
 }

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Numerics;
+using Emberline.Engine.Mathematics;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Time;
+using Emberline.Game.Core;
+using Emberline.Game.Input;
+using Emberline.Game.Vehicles;
+
+namespace Emberline.Game.Camera;
+
+// Following the truck: the frame update, the physics-step placement and the imposed directions.
+public sealed partial class CameraManager
+{
+    /// <summary>Aim offset above the body for angles 1 to 3.</summary>
+    public static readonly Vector3 LiftedAim = new(0f, 1.5f, 0f);
+
+    /// <summary>A teleport the target has not caught up with by this distance is waited out.</summary>
+    public const float TeleportCatchUp = 50f;
+
+    /// <summary>How long the initial direction holds after a level entry, seconds of game time.</summary>
+    public const float InitialDirectionHold = 2f;
+
+    private Coroutine? _releaseInitial;
+
+    protected override void Update()
+    {
+        if (!IsInstance) return;
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens is null || !screens.IsIngame()) return;
+        float dt = Clock.DeltaTime;
+
+        InputManager? input = InputManager.Instance;
+        float a = input?.GetAcceleration(InputManager.MovementType.Both) ?? 0f;
+        bool grounded = input?.vehicleGrounded ?? true;
+        float wanted = a < 0f && !grounded ? maxDist : TruckChaseDistance();
+        distanceToCar = MathX.SmoothDamp(distanceToCar, wanted, ref refDist, speedChange, dt);
+
+        TimeSinceLastCameraAnalyticsLog += dt;
+        if (TimeSinceLastCameraAnalyticsLog >= 60f) TimeSinceLastCameraAnalyticsLog = 0f;
+
+        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle == 1) FollowFirstPerson(dt);
+
+        SetUnderwaterEffects(MainCameraWaterDetectionHandler?.IsInWater ?? false);
+
+        if (ManualControlTimer > 0f)
+        {
+            ManualControlTimer -= Clock.UnscaledDeltaTime;
+            if (ManualControlTimer <= 0f)
+            {
+                ManualControlTimer = 0f;
+                ManualAngleChange = 0f;
+            }
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!IsInstance || CurrentCameraMode != CameraMode.IngameDriving || cameraHandler is null) return;
+        switch (CameraAngle)
+        {
+            case 1:
+                FollowFirstPerson(Clock.DeltaTime);
+                break;
+            case 4:
+                UpdateIngameCam(cameraHandler, ActiveFollowTarget, Vector3.Zero, Clock.FixedDeltaTime, true);
+                break;
+            default:
+                UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, true);
+                break;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        // The walking camera follows the fireman once he is part of the scene.
+    }
+
+    private void FollowFirstPerson(float dt)
+    {
+        Transform? mount = VehicleManager.Instance?.GetActiveVehicle()?.Camera1stPersonTransform;
+        if (mount is null || cameraHandler is null) return;
+        cameraHandler.Position = mount.Position;
+        cameraHandler.Rotation = Quat.Slerp(cameraHandler.Rotation, mount.Rotation, dt * 8f);
+    }
+
+    /// <summary>Places the carrier <paramref name="self"/> behind <paramref name="target"/> for the current angle.</summary>
+    public void UpdateIngameCam(Transform self, Rigidbody? target, Vector3 targetOffset, float LerpValue, bool DoLerp)
+    {
+        if (target is null) return;
+        float udt = Clock.UnscaledDeltaTime;
+        Vector3 targetPos = target.Position;
+        Vector3 aimBase = targetPos + targetOffset;
+
+        Vector3 m = UseVelocityOverride ? VelocityOverride : aimBase - LastPosition;
+        Vector3 v = udt > 0f ? m / udt : Vector3.Zero;
+
+        if (HasBeenTeleported)
+        {
+            if (Vector3.Distance(targetPos, LastPosition) >= TeleportCatchUp) return;
+            HasBeenTeleported = false;
+        }
+        LastPosition = aimBase;
+
+        v.Y = 0f;
+        if (v.Length() > 1f)
+        {
+            LastVelocity = DoLerp ? Vector3.Lerp(LastVelocity, v, MathX.Clamp01(udt * (UseVelocityOverride ? 25f : 5f))) : v;
+            LastTargetAngle = MathF.Atan2(LastVelocity.X, LastVelocity.Z) * MathX.Rad2Deg;
+        }
+
+        float h = CameraAngle switch
+        {
+            2 => 6.5f + ManualHeightChange,
+            3 or 4 => 9f + ManualHeightChange,
+            _ => ManualHeightChange,
+        };
+
+        float heading;
+        if (ManualControlTimer > 0f) heading = LastTargetAngle + ManualAngleChange;
+        else if (!DoLerp) heading = LastTargetAngle; // a placement without easing snaps behind the truck
+        else heading = MathX.LerpAngle(self.EulerAngles.Y, LastTargetAngle, udt * 3f);
+
+        Vector3 wanted;
+        switch (CameraAngle)
+        {
+            case 3:
+            case 4:
+                wanted = targetPos - Vector3.Transform(Vec3.Forward, Quat.Euler(0f, heading, 0f)) * distanceToCar;
+                break;
+            case 2:
+                Transform? mount = VehicleManager.Instance?.GetActiveVehicle()?.Camera3rdPersonTransform;
+                wanted = mount is null ? targetPos : targetPos - 4.5f * mount.Right - 6.5f * mount.Forward;
+                break;
+            default:
+                wanted = targetPos;
+                break;
+        }
+        wanted.Y = targetPos.Y + targetOffset.Y + h;
+
+        Vector3 pos = DoLerp ? Vector3.Lerp(self.Position, wanted, MathX.Clamp01(Clock.SmoothDeltaTime * LerpValue * 30f)) : wanted;
+        self.Position = pos;
+
+        Vector3 aim = aimBase + Vec3.Up * (CameraAngle == 2 ? 0.75f : 1.5f);
+        Vector3 look = aim - pos;
+        if (look.LengthSquared() < 1e-8f) return;
+        Quaternion wantedRot = Quat.LookRotation(look, Vec3.Up);
+        self.Rotation = DoLerp ? Quat.Slerp(self.Rotation, wantedRot, LerpValue) : wantedRot;
+    }
+
+    /// <summary>Snaps the driving camera behind a freshly placed truck facing along <paramref name="VehicleTransform"/>.</summary>
+    public void SetInitialCamera(Transform? VehicleTransform)
+    {
+        if (VehicleTransform is null) return;
+        EnableOverrideVelocity(VehicleTransform.Forward, false);
+        if (_releaseInitial is { IsDone: false }) StopCoroutine(_releaseInitial);
+        _releaseInitial = StartCoroutine(ReleaseInitialDirection());
+        if (cameraHandler is not null) UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, false);
+    }
+
+    private IEnumerator ReleaseInitialDirection()
+    {
+        yield return null;
+        yield return new WaitForSeconds(InitialDirectionHold);
+        UseVelocityOverride = false;
+    }
+
+    public void EnableOverrideVelocity(Vector3 WantedVelocity, bool TireSkid)
+    {
+        VelocityOverride = WantedVelocity;
+        UseVelocityOverride = true;
+        VeloFromTireSkid = TireSkid;
+    }
+
+    /// <summary>Releases an imposed direction; a skid's release leaves one set by anything else alone.</summary>
+    public void DisableOverrideVelocity(bool TireSkid)
+    {
+        if (TireSkid && !VeloFromTireSkid) return;
+        UseVelocityOverride = false;
+    }
+
+    /// <summary>The world moved the truck by <paramref name="Movement"/>; the camera moves with it.</summary>
+    public void SeamlessTeleport(Vector3 Movement)
+    {
+        LastPosition += Movement;
+        if (cameraHandler is not null) cameraHandler.Position += Movement;
+        HasBeenTeleported = true;
+    }
+
+    // ---- manual control -----------------------------------------------------------------
+
+    public void MoveAngleDelta(float Delta)
+    {
+        ManualAngleChange += Delta * -2850f * Clock.DeltaTime;
+        ManualControlTimer = WaitTimeForAutoControl;
+    }
+
+    public void MoveHeightDelta(float Delta)
+    {
+        ManualHeightChange = MathX.Clamp(ManualHeightChange + Delta * -180f * Clock.DeltaTime, minManual, maxManua);
+        ManualControlTimer = WaitTimeForAutoControl;
+    }
+
+    /// <summary>The four angles have no zoom; a zoom still counts as manual control.</summary>
+    public void MoveZoomDelta(float Delta) => ManualControlTimer = WaitTimeForAutoControl;
+
+    public void ResetManualCameraMovement(bool UserControlled)
+    {
+        ManualControlTimer = 0f;
+        ManualAngleChange = 0f;
+        if (UserControlled) ManualHeightChange = -5f;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Emberline.Engine.Audio;
+using Emberline.Engine.Mathematics;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Vehicles;
+using Emberline.Game.Core;
+using Emberline.Game.Firefighting;
+
+namespace Emberline.Game.Vehicles;
+
+/// <summary>
+/// A player truck's own behaviour: gathers its physics, damage, audio and tyre components for the
+/// rest of the game, returns the truck to its authored pose, reports speed, repairs, stands the
+/// truck upright and wraps it around the edges of the first map.
+/// </summary>
+public sealed class VehicleHandler : Component
+{
+    public const float DefaultMapSize = 4496f;
+
+    public Rigidbody? SelfRigidbody;
+    public VehicleController? SelfVehicleController;
+    public VehicleDamage? SelfVehicleDamage;
+    public WaterCollisionHandler? SelfWaterCollisionHandler;
+    public VehicleAudio? SelfVehicleAudio;
+    public VehicleTireEffects? SelfVehicleTireEffects;
+
+    public Vector3 SpawnPosition;
+    public Quaternion SpawnRotation = Quaternion.Identity;
+
+    /// <summary>Side of the square around the origin in which map 0 wraps; 0 or less never wraps.</summary>
+    public float MapSize = DefaultMapSize;
+
+    protected override void Awake()
+    {
+        SelfRigidbody = GetComponent<Rigidbody>();
+        SelfWaterCollisionHandler = GetComponent<WaterCollisionHandler>();
+        SelfVehicleController = GetComponent<VehicleController>();
+        SelfVehicleDamage = GetComponent<VehicleDamage>();
+        SelfVehicleAudio = GetComponent<VehicleAudio>();
+        SelfVehicleTireEffects = GetComponent<VehicleTireEffects>();
+        SpawnPosition = Transform.Position;
+        SpawnRotation = Transform.Rotation;
+    }
+
+    protected override void Start() => ResetVehicle();
+
+    /// <summary>Back to the authored pose at rest, repaired.</summary>
+    public void ResetVehicle()
+    {
+        if (SelfRigidbody is not null)
+        {
+            SelfRigidbody.Velocity = Vector3.Zero;
+            SelfRigidbody.AngularVelocity = Vector3.Zero;
+            Transform.SetPositionAndRotation(SpawnPosition, SpawnRotation);
+        }
+        RepairVehicle();
+    }
+
+    /// <summary>Restores the deformed body, when the truck has a damage component.</summary>
+    public void RepairVehicle() => SelfVehicleDamage?.Repair();
+
+    /// <summary>Signed speed along the truck's heading, m/s.</summary>
+    public float GetSpeed() => SelfVehicleController?.CurrentSpeed ?? 0f;
+
+    /// <summary>The maximum forward speed figure, used as miles per hour unconverted.</summary>
+    public float GetMaxSpeed() => SelfVehicleController?.MaxForwardSpeed ?? 0f;
+
+    /// <summary>Whether the tyres skid right now.</summary>
+    public bool IsSkidding() => SelfVehicleTireEffects?.IsSkidding(0f) ?? false;
+
+    /// <summary>Wheels touching the ground; 0 without a controller.</summary>
+    public int GetGroundedWheels() => SelfVehicleController?.GroundedWheels ?? 0;
+
+    /// <summary>The engine audio's sound source for a siren type, when the truck has it.</summary>
+    public AudioSource? GetSirenSource(VehicleManager.SirenTypes type)
+    {
+        VehicleAudio? audio = SelfVehicleAudio;
+        if (audio is null) return null;
+        return type switch
+        {
+            VehicleManager.SirenTypes.Stinger => audio.StingerSiren,
+            VehicleManager.SirenTypes.Wail => audio.WailSiren,
+            VehicleManager.SirenTypes.Yelp => audio.YelpSiren,
+            _ => null,
+        };
+    }
+
+    /// <summary>Stands the truck upright on its current heading, at rest, where it is.</summary>
+    public void FlipVehicle()
+    {
+        if (SelfRigidbody is null) return;
+        SelfRigidbody.Velocity = Vector3.Zero;
+        SelfRigidbody.AngularVelocity = Vector3.Zero;
+        float heading = GetFixedDegrees(Transform.EulerAngles.Y);
+        Transform.Rotation = Quat.Euler(0f, heading, 0f);
+    }
+
+    /// <summary><paramref name="angle"/> brought into −180 &lt; a ≤ 180.</summary>
+    public static float GetFixedDegrees(float angle)
+    {
+        if (!float.IsFinite(angle)) return 0f;
+        while (angle < 0f) angle += 360f;
+        while (angle > 360f) angle -= 360f;
+        if (angle > 180f) angle -= 360f;
+        return angle;
+    }
+
+    public float GetRollDegrees() => SelfRigidbody is null ? 0f : GetFixedDegrees(Transform.LocalEulerAngles.Z);
+
+    public float GetPitchDegrees() => SelfRigidbody is null ? 0f : GetFixedDegrees(Transform.LocalEulerAngles.X);
+
+    protected override void Update()
+    {
+        GameManager? game = GameManager.Instance;
+        if (game is null || game.ActiveMapID != 0) return;
+        if (WrapOffset(Transform.Position, MapSize, out Vector3 offset)) game.SeamlessTeleport(offset);
+    }
+
+    /// <summary>
+    /// Whether a truck at <paramref name="position"/> has reached an edge of the wrapping square
+    /// of side <paramref name="mapSize"/>, and the move that brings it in at the opposite edge.
+    /// Exactly on an edge the check fires with no move along that axis.
+    /// </summary>
+    public static bool WrapOffset(Vector3 position, float mapSize, out Vector3 offset)
+    {
+        offset = Vector3.Zero;
+        if (!(mapSize > 0f)) return false;
+        float h = mapSize * 0.5f, x = position.X, z = position.Z;
+        if (!(x >= h || z <= -h || x <= -h || z >= h)) return false;
+        if (x > h) offset.X = -mapSize;
+        else if (x < -h) offset.X = mapSize;
+        if (z > h) offset.Z = -mapSize;
+        else if (z < -h) offset.Z = mapSize;
+        return true;
+    }
+}
