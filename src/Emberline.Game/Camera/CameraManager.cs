@@ -78,9 +78,6 @@ public sealed partial class CameraManager : Component
     public bool HasCameraAngleBeenChangedThisSession;
     public float TimeSinceLastCameraAnalyticsLog;
 
-    /// <summary>Shows an angle's name to the player (the in-game message line).</summary>
-    public Action<string>? ShowAngleName;
-
     protected override void Awake()
     {
         if (Instance is not null && Instance != this) return;
@@ -137,7 +134,7 @@ public sealed partial class CameraManager : Component
             setAlpha(firstPerson ? 0f : 1f);
             SetNearClip(firstPerson ? 0.01f : 0.5f);
             UpdateFOV(firstPerson);
-            if (IsUserSet) ShowAngleName?.Invoke(AngleNames[CameraAngle - 1]);
+            if (IsUserSet) IngameMessageManager.Instance?.ShowMessage(AngleNames[CameraAngle - 1], 1f, 0.2f, true);
         }
         Prefs.SetInt(CameraAnglePref, CameraAngle);
     }

@@ -94,10 +94,15 @@ public sealed partial class ButtonHandler
                 PersonalisationManager.instance?.OnManagePreferencesClicked();
                 break;
             default:
-                Log.Info(UnknownActionLine);
+                bool handled = false;
+                RunVehicleAction(ButtonActionType, ref handled);
+                if (!handled) Log.Info(UnknownActionLine);
                 break;
         }
     }
+
+    /// <summary>The truck and camera actions, in a file of their own.</summary>
+    static partial void RunVehicleAction(ButtonType action, ref bool handled);
 
     private static void ChooseControlMethod(GameManager.ControlMethods method)
     {

@@ -23,7 +23,7 @@ public sealed class VehicleHandler : Component
     public VehicleDamage? SelfVehicleDamage;
     public WaterCollisionHandler? SelfWaterCollisionHandler;
     public VehicleAudio? SelfVehicleAudio;
-    public VehicleTireEffects? SelfVehicleTireEffects;
+    public VehicleTyreEffects? SelfVehicleTireEffects;
 
     public Vector3 SpawnPosition;
     public Quaternion SpawnRotation = Quaternion.Identity;
@@ -38,7 +38,7 @@ public sealed class VehicleHandler : Component
         SelfVehicleController = GetComponent<VehicleController>();
         SelfVehicleDamage = GetComponent<VehicleDamage>();
         SelfVehicleAudio = GetComponent<VehicleAudio>();
-        SelfVehicleTireEffects = GetComponent<VehicleTireEffects>();
+        SelfVehicleTireEffects = GetComponent<VehicleTyreEffects>();
         SpawnPosition = Transform.Position;
         SpawnRotation = Transform.Rotation;
     }
@@ -79,9 +79,9 @@ public sealed class VehicleHandler : Component
         if (audio is null) return null;
         return type switch
         {
-            VehicleManager.SirenTypes.Stinger => audio.StingerSiren,
-            VehicleManager.SirenTypes.Wail => audio.WailSiren,
-            VehicleManager.SirenTypes.Yelp => audio.YelpSiren,
+            VehicleManager.SirenTypes.Stinger => audio.StingerSource,
+            VehicleManager.SirenTypes.Wail => audio.WailSource,
+            VehicleManager.SirenTypes.Yelp => audio.YelpSource,
             _ => null,
         };
     }

@@ -1,4 +1,5 @@
 using Emberline.Engine.Audio;
+using Emberline.Game.Core;
 
 namespace Emberline.Game.Vehicles;
 
@@ -64,8 +65,14 @@ public sealed partial class VehicleManager
         return true;
     }
 
-    private void RefreshSirenLabel()
+    private static readonly string[] s_sirenNames = Enum.GetNames<SirenTypes>();
+
+    /// <summary>The name of the active truck's siren type, as the siren label shows it.</summary>
+    public string ActiveSirenName()
     {
-        // The in-game label manager shows the siren's name once it is part of the scene.
+        int t = (int)(GetActiveVehicle()?.ActiveSirenType ?? SirenTypes.None);
+        return t >= 0 && t < s_sirenNames.Length ? s_sirenNames[t] : s_sirenNames[0];
     }
+
+    private static void RefreshSirenLabel() => IngameLabelManager.Instance?.UpdateLabel(IngameLabelManager.LabelType.Siren, "");
 }

@@ -22,11 +22,14 @@ public sealed class CameraTests
         using var host = new HeadlessHost();
         var f = new DriveFixture(host, trucks: 1);
         var shown = new List<string>();
-        f.Cameras.ShowAngleName = shown.Add;
+        Engine.UI.Label line = new GameObject("message").AddComponent<Engine.UI.Label>();
+        new GameObject("messages").AddComponent<Emberline.Game.Core.IngameMessageManager>(m => m.MessageLabel = line);
+        void Note() { if (line.Text.Length > 0 && (shown.Count == 0 || shown[^1] != line.Text)) shown.Add(line.Text); }
         Assert.Equal(1, f.Cameras.CameraAngle); // a fresh installation
 
         f.Cameras.SetCameraMode(Mode.IngameDriving);
         f.Cameras.SetCameraAngle(f.Cameras.CameraAngle, false);
+        Note();
         Assert.Empty(shown);
 
         var angles = new List<int>();
@@ -34,6 +37,7 @@ public sealed class CameraTests
         {
             f.Cameras.NextCameraAngle();
             angles.Add(f.Cameras.CameraAngle);
+            Note();
         }
         Assert.Equal([2, 3, 4, 1], angles);
         Assert.Equal(["Side View Camera", "Far View Camera", "Cinematic Chase Camera", "1st Person Camera"], shown);

@@ -80,9 +80,9 @@ internal sealed class DriveFixture
         });
         root.AddComponent<VehicleAudio>(a =>
         {
-            a.StingerSiren = parts.Stinger ? Source(root, "stinger") : null;
-            a.WailSiren = parts.Wail ? Source(root, "wail") : null;
-            a.YelpSiren = parts.Yelp ? Source(root, "yelp") : null;
+            a.StingerSource = parts.Stinger ? Source(root, "stinger") : null;
+            a.WailSource = parts.Wail ? Source(root, "wail") : null;
+            a.YelpSource = parts.Yelp ? Source(root, "yelp") : null;
         });
         VehicleHandler car = root.AddComponent<VehicleHandler>();
         FlareLight lamp = new GameObject("lamp", root.Transform).AddComponent<FlareLight>();
