@@ -136,6 +136,7 @@ public sealed partial class ButtonHandler
         GameManager? game = GameManager.Instance;
         if (game is null) return;
         game.SetMap(mapId);
+        Vehicles.VehicleManager.Instance?.LoadSavedVehicleSelection();
         game.EnterGame();
     }
 }

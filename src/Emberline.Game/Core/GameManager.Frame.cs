@@ -59,9 +59,10 @@ public sealed partial class GameManager
     private void HandleControllerShortcuts(ScreenManager? screens)
     {
         if (!IsControllerActive() || screens is null || !screens.IsIngame()) return;
-        // Every button is read each frame so its press is seen once; left (camera angle) and
-        // right (siren or hose) act through the camera, roster and fireman when the scene has them.
-        ReadShortcutButtons(out _, out bool top, out _);
+        // Every button is read each frame so its press is seen once.
+        ReadShortcutButtons(out bool left, out bool top, out bool right);
+        VehicleShortcuts(left, false);
         if (top) SetVehicleMode(!IsInVehicleMode);
+        VehicleShortcuts(false, right);
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class GameManager
 
     public IEnumerator LevelEnterSequence()
     {
+        ActivateChosenVehicle();
         ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Loading, true);
         yield return new WaitForSecondsRealtime(0.5f);
         yield return new WaitForSecondsRealtime(0.5f);
@@ -39,10 +40,12 @@ public sealed partial class GameManager
         yield return null;
 
         TimeSinceLevelEnter = 0f;
+        SpawnActiveVehicle();
         SetPausedState(false);
         yield return null;
 
         SetVehicleMode(true);
+        PlaceInitialCamera();
         yield return null;
 
         bool ask = AlwaysAskControlSelection
@@ -56,6 +59,7 @@ public sealed partial class GameManager
         IsInVehicleMode = wantVehicleMode;
         SetAllActive(VehicleModeUI, wantVehicleMode);
         SetAllActive(WalkingModeUI, !wantVehicleMode);
+        ApplyVehicleModeView(wantVehicleMode);
         if (Hose is { IsDestroyed: false }) Hose.SetActive(!wantVehicleMode);
     }
 
@@ -63,6 +67,7 @@ public sealed partial class GameManager
     public void CleanupLevel()
     {
         SetPausedState(false);
+        ResetVehiclesForMenu();
         ResetTouchAxes();
     }
 }

@@ -43,11 +43,12 @@ public static class TruckModelBuilder
         glass.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.02f), new Vector3(W - 0.3f, winHi - winLo, 0.06f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(W * 0.5f + 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(-W * 0.5f - 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
-        // Dark cab interior behind the glass, so the windows read as windows.
+        // Dark cab interior behind the glass, so the windows read as windows. It is part of the
+        // glass, so the first-person camera, which clears the glass, sees out through it.
         var interior = new Color(0.12f, 0.14f, 0.17f);
-        b.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.008f), new Vector3(W - 0.34f, winHi - winLo - 0.04f, 0.02f), interior);
-        b.AddBox(new Vector3(W * 0.5f + 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
-        b.AddBox(new Vector3(-W * 0.5f - 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
+        glass.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.008f), new Vector3(W - 0.34f, winHi - winLo - 0.04f, 0.02f), interior);
+        glass.AddBox(new Vector3(W * 0.5f + 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
+        glass.AddBox(new Vector3(-W * 0.5f - 0.008f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.02f, winHi - winLo - 0.04f, 1.16f), interior);
         // Grille and a stripe along the whole truck.
         b.AddBox(new Vector3(0, floor + 0.55f, front + 0.03f), new Vector3(W * 0.55f, 0.6f, 0.05f), Chrome);
         b.AddBox(new Vector3(W * 0.5f + 0.015f, floor + 0.55f, 0), new Vector3(0.03f, 0.16f, L - 0.4f), s.StripeColor);

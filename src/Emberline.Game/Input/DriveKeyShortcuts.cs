@@ -1,0 +1,47 @@
+using Emberline.Engine.Input;
+using Emberline.Engine.Scene;
+using Emberline.Game.Camera;
+using Emberline.Game.Core;
+using Emberline.Game.Vehicles;
+
+namespace Emberline.Game.Input;
+
+/// <summary>
+/// The desktop keyboard's driving shortcuts, which on the desktop is not a controller: Q siren,
+/// C get out or in, V next camera angle, F flip, and Space held as the handbrake. They act only
+/// while the in-game screen is on top and the game runs.
+/// </summary>
+public sealed class DriveKeyShortcuts : Component
+{
+    public KeyCode SirenKey = KeyCode.Q;
+    public KeyCode VehicleModeKey = KeyCode.C;
+    public KeyCode CameraKey = KeyCode.V;
+    public KeyCode FlipKey = KeyCode.F;
+    public KeyCode HandbrakeKey = KeyCode.Space;
+
+    private bool _handbrakeHeld;
+
+    protected override void Update()
+    {
+        InputManager? input = InputManager.Instance;
+        GameManager? game = GameManager.Instance;
+        bool playing = ScreenManager.Instance is { } screens && screens.IsIngame() && !(game?.IsPaused ?? false);
+
+        bool handbrake = playing && InputSystem.GetKey(HandbrakeKey);
+        if (handbrake != _handbrakeHeld && input is not null)
+        {
+            input.SetAxis(VehicleStandardInput.HandbrakeAxis, handbrake ? 1f : 0f);
+            _handbrakeHeld = handbrake;
+        }
+        if (!playing) return;
+
+        if (InputSystem.GetKeyDown(CameraKey)) CameraManager.Instance?.NextCameraAngle();
+        if (InputSystem.GetKeyDown(VehicleModeKey) && game is not null) game.SetVehicleMode(!game.IsInVehicleMode);
+        if (InputSystem.GetKeyDown(SirenKey) && (game?.IsInVehicleMode ?? true)) ButtonHandler.ToggleSiren();
+        if (InputSystem.GetKeyDown(FlipKey) && VehicleManager.Instance is { } roster)
+        {
+            roster.FlipVehicle();
+            roster.RepairVehicle();
+        }
+    }
+}

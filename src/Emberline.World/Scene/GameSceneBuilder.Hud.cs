@@ -1,0 +1,91 @@
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
+using Emberline.Game.Camera;
+using Emberline.Game.Core;
+using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using ScreenType = Emberline.Game.Core.ScreenManager.ScreenType;
+
+namespace Emberline.World.Scene;
+
+// The driving HUD: speedometer with its bar and the distance, the driving buttons, the truck
+// choice, the get-in button on foot, and the area behind them that turns the camera by hand.
+public static partial class GameSceneBuilder
+{
+    private static readonly Color GaugeBack = new(0.16f, 0.17f, 0.2f, 0.9f);
+
+    private static void BuildDrivingHud(GameSceneContext ctx)
+    {
+        GameObject? screenRoot = ctx.ScreenRoot(ScreenType.Ingame);
+        if (screenRoot is null || ctx.UiRoot is null) return;
+        Transform screen = ctx.UiRoot.Transform;
+
+        // Behind every HUD widget: drags, the wheel and double clicks on the open view move the camera.
+        Widget area = UIBuilder.Area("Camera Drag Area", screenRoot.Transform, 1280f, 720f).WithDepth(-50);
+        area.Stretch(screen);
+        ctx.CameraDrag = area.GameObject.AddComponent<CameraDragArea>();
+        area.Transform.SetAsFirstSibling();
+
+        GameObject hud = UIBuilder.Group("Driving HUD", screenRoot.Transform);
+        ctx.DrivingHud = hud;
+        ctx.VehicleModeUI.Add(hud);
+
+        Sprite gauge = UIBuilder.RoundedBox("Speedometer", hud.Transform, 300f, 128f, Look.Hud).Pin(Pivot.BottomRight, -24f, 24f, screen);
+        Label speed = UIBuilder.Label("Speed", gauge.Transform, "0 mph", 44, Look.Text, 260f, 52f).At(0f, 28f);
+        speed.Bold = true;
+        speed.Alignment = TextAlignment.Right;
+        Sprite barBack = UIBuilder.Box("Speed Bar", gauge.Transform, 260f, 12f, GaugeBack).At(0f, -8f);
+        Sprite fill = UIBuilder.Box("Speed Bar Fill", barBack.Transform, 260f, 12f, Look.Accent).WithDepth(1);
+        fill.Stretch(barBack.Transform);
+        fill.RightAnchor.Relative = 0f;
+        fill.RightAnchor.Absolute = 0f;
+        fill.UpdateAnchors();
+        Label caption = UIBuilder.Label("Distance Caption", gauge.Transform, "TOTAL", 18, Look.SubText, 100f, 28f).At(-80f, -40f);
+        caption.Alignment = TextAlignment.Left;
+        Label distance = UIBuilder.Label("Distance", gauge.Transform, "0.00mi", 26, Look.Accent, 160f, 32f).At(50f, -40f);
+        distance.Alignment = TextAlignment.Right;
+        ctx.SpeedometerLabel = speed;
+        ctx.SpeedometerFill = fill;
+        ctx.DistanceLabel = distance;
+        if (ctx.Roster is { } roster)
+        {
+            roster.IngameSpeedometerLabel = speed;
+            roster.IngameSpeedometerInnerBar = fill;
+            roster.IngameTotalDriveDistanceLabel = distance;
+            roster.UpdateDriveDistanceLabel(roster.TotalDriveDistance);
+        }
+
+        // The driving buttons in a column above the speedometer, the nearest to the thumb lowest.
+        (string name, string caption, Action action)[] column =
+        [
+            ("Exit Vehicle Button", "GET OUT", Action.ExitVehicle),
+            ("Siren Button", "SIREN", Action.ToggleSiren),
+            ("Camera Button", "CAMERA", Action.NextCameraAngle),
+            ("Flip Button", "FLIP", Action.FlipVehicle),
+        ];
+        for (int i = 0; i < column.Length; i++)
+        {
+            ButtonHandler b = NewButton(hud.Transform, column[i].name, column[i].caption, column[i].action, 0f, 0f, 150f, 54f, fontSize: 22);
+            b.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 168f + i * 64f, screen);
+            ctx.ControllerInputDisableObjects.Add(b.GameObject);
+        }
+
+        // The truck choice: any truck, in place.
+        Sprite trucks = UIBuilder.RoundedBox("Truck Choice", hud.Transform, 262f, 58f, Look.Hud).Pin(Pivot.TopRight, -116f, -24f, screen);
+        ctx.ControllerInputDisableObjects.Add(trucks.GameObject);
+        for (int i = 0; i < 4; i++)
+        {
+            ButtonHandler b = NewButton(trucks.Transform, "Select Truck " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Action.SelectBike1 + i, -96f + i * 64f, 0f, 56f, 46f, fontSize: 22);
+            b.GetComponent<Widget>()!.Depth = 2;
+            if (CaptionOf(b.GameObject) is { } number) number.Depth = 3;
+        }
+
+        // On foot: back into the truck.
+        GameObject walking = UIBuilder.Group("Walking HUD", screenRoot.Transform);
+        ctx.WalkingModeUI.Add(walking);
+        ButtonHandler getIn = NewButton(walking.Transform, "Enter Vehicle Button", "GET IN", Action.EnterVehicle, 0f, 0f, 150f, 54f, primary: true, fontSize: 22);
+        getIn.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 24f, screen);
+        walking.SetActive(false);
+    }
+}
