@@ -16,7 +16,7 @@ public sealed partial class VehicleManager
     public const int FramesPerFlush = 10;
 
     private const int CachedSpeedTexts = 400;
-    private readonly string?[] _speedTexts = new string?[CachedSpeedTexts];
+    private readonly string[] _speedTexts = MakeSpeedTexts();
     private long _shownHundredths = long.MinValue;
     private string _distanceText = "";
 
@@ -89,6 +89,14 @@ public sealed partial class VehicleManager
         IngameSpeedometerLabel.Text = SpeedText(Speed);
     }
 
+    // Made with the roster, so driving never makes a speed text.
+    private static string[] MakeSpeedTexts()
+    {
+        var texts = new string[CachedSpeedTexts];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + " mph";
+        return texts;
+    }
+
     /// <summary>"42 mph": the speed rounded to a whole number; the common values are made once.</summary>
     public string SpeedText(float speed)
     {
@@ -96,8 +104,7 @@ public sealed partial class VehicleManager
         if (!float.IsFinite(rounded)) rounded = 0f;
         if (rounded >= 0f && rounded < CachedSpeedTexts)
         {
-            int i = (int)rounded;
-            return _speedTexts[i] ??= i.ToString(CultureInfo.InvariantCulture) + " mph";
+            return _speedTexts[(int)rounded];
         }
         return rounded.ToString("F0", CultureInfo.InvariantCulture) + " mph";
     }
@@ -114,15 +121,21 @@ public sealed partial class VehicleManager
 
     public void UpdateDriveDistanceLabel(float Distance)
     {
+        IngameTotalDriveDistanceReadout?.Show(Hundredths(Distance));
         if (IngameTotalDriveDistanceLabel is null) return;
         IngameTotalDriveDistanceLabel.Text = DistanceText(Distance);
+    }
+
+    private static long Hundredths(float distance)
+    {
+        double h = Math.Round((double)distance * 100.0, MidpointRounding.AwayFromZero);
+        return double.IsFinite(h) ? (long)h : 0;
     }
 
     /// <summary>"12.34mi"; a new text is made only when the shown hundredth changes.</summary>
     public string DistanceText(float distance)
     {
-        double hundredths = Math.Round((double)distance * 100.0, MidpointRounding.AwayFromZero);
-        long h = double.IsFinite(hundredths) ? (long)hundredths : 0;
+        long h = Hundredths(distance);
         if (h != _shownHundredths)
         {
             _shownHundredths = h;

@@ -39,6 +39,9 @@ public sealed partial class VehicleManager : Component
 
     public Label? IngameSpeedometerLabel;
     public Label? IngameTotalDriveDistanceLabel;
+
+    /// <summary>The HUD's distance in one-character cells, which shows a new distance without making a text.</summary>
+    public DriveDistanceReadout? IngameTotalDriveDistanceReadout;
     public Widget? IngameSpeedometerInnerBar;
     public Label? IngameHoseLengthLabel;
     public Widget? IngameHoseLengthInnerBar;

@@ -3,6 +3,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Camera;
 using Emberline.Game.Core;
+using Emberline.Game.Vehicles;
 using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
 using ScreenType = Emberline.Game.Core.ScreenManager.ScreenType;
 
@@ -42,16 +43,15 @@ public static partial class GameSceneBuilder
         fill.UpdateAnchors();
         Label caption = UIBuilder.Label("Distance Caption", gauge.Transform, "TOTAL", 18, Look.SubText, 100f, 28f).At(-80f, -40f);
         caption.Alignment = TextAlignment.Left;
-        Label distance = UIBuilder.Label("Distance", gauge.Transform, "0.00mi", 26, Look.Accent, 160f, 32f).At(50f, -40f);
-        distance.Alignment = TextAlignment.Right;
+        DriveDistanceReadout distance = BuildDistanceReadout(gauge.Transform, 130f, -40f);
         ctx.SpeedometerLabel = speed;
         ctx.SpeedometerFill = fill;
-        ctx.DistanceLabel = distance;
+        ctx.DistanceReadout = distance;
         if (ctx.Roster is { } roster)
         {
             roster.IngameSpeedometerLabel = speed;
             roster.IngameSpeedometerInnerBar = fill;
-            roster.IngameTotalDriveDistanceLabel = distance;
+            roster.IngameTotalDriveDistanceReadout = distance;
             roster.UpdateDriveDistanceLabel(roster.TotalDriveDistance);
         }
 
@@ -87,5 +87,25 @@ public static partial class GameSceneBuilder
         ButtonHandler getIn = NewButton(walking.Transform, "Enter Vehicle Button", "GET IN", Action.EnterVehicle, 0f, 0f, 150f, 54f, primary: true, fontSize: 22);
         getIn.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 24f, screen);
         walking.SetActive(false);
+    }
+
+    /// <summary>"12.34mi" right-aligned at <paramref name="right"/>: a cell per character, digits of equal width.</summary>
+    private static DriveDistanceReadout BuildDistanceReadout(Transform parent, float right, float y)
+    {
+        const int size = 26;
+        const float digit = 16f, point = 8f;
+        GameObject row = UIBuilder.Group("Distance", parent);
+        Label unit = UIBuilder.Label("Unit", row.Transform, "mi", size, Look.Accent, 30f, 32f).At(right - 15f, y);
+        unit.Alignment = TextAlignment.Left;
+        DriveDistanceReadout readout = row.AddComponent<DriveDistanceReadout>();
+        float x = right - 30f;
+        for (int i = 0; i < 7; i++)
+        {
+            float w = i == 2 ? point : digit;
+            x -= w;
+            Label cell = UIBuilder.Label("Cell " + i, row.Transform, "", size, Look.Accent, w + 6f, 32f).At(x + w * 0.5f, y);
+            readout.Cells.Add(cell);
+        }
+        return readout;
     }
 }

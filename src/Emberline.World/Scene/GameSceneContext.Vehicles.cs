@@ -24,6 +24,6 @@ public sealed partial class GameSceneContext
     public GameObject? DrivingHud;
     public Label? SpeedometerLabel;
     public Widget? SpeedometerFill;
-    public Label? DistanceLabel;
+    public DriveDistanceReadout? DistanceReadout;
     public CameraDragArea? CameraDrag;
 }

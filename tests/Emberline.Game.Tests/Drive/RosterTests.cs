@@ -104,6 +104,24 @@ public sealed class RosterTests
         Assert.Equal(text, f.Roster.DistanceText(miles));
     }
 
+    [Theory]
+    [InlineData(12.344f, "12.34")]
+    [InlineData(0f, "0.00")]
+    [InlineData(0.07f, "0.07")]
+    [InlineData(1234.5f, "1234.50")]
+    [InlineData(123456f, "9999.99")] // as much as seven cells hold
+    public void DistanceCellsShowTheSameText(float miles, string text)
+    {
+        using var host = new HeadlessHost();
+        var f = new DriveFixture(host, trucks: 1);
+        var go = new GameObject("readout");
+        DriveDistanceReadout readout = go.AddComponent<DriveDistanceReadout>();
+        for (int i = 0; i < 7; i++) readout.Cells.Add(new GameObject("cell", go.Transform).AddComponent<Label>());
+        f.Roster.IngameTotalDriveDistanceReadout = readout;
+        f.Roster.UpdateDriveDistanceLabel(miles);
+        Assert.Equal(text, readout.ShownText);
+    }
+
     [Fact]
     public void BarsFillByTheirShareClamped()
     {
