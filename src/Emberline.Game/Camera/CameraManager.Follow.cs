@@ -65,9 +65,11 @@ public sealed partial class CameraManager
                 break;
             case 4:
                 UpdateIngameCam(cameraHandler, ActiveFollowTarget, Vector3.Zero, Clock.FixedDeltaTime, true);
+                KeepStepPose(false);
                 break;
             default:
                 UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, true);
+                KeepStepPose(false);
                 break;
         }
     }
@@ -75,6 +77,50 @@ public sealed partial class CameraManager
     protected override void LateUpdate()
     {
         // The walking camera follows the fireman once he is part of the scene.
+        ShowBetweenSteps();
+    }
+
+    // The carrier moves at the physics rate while the truck is drawn between its steps; the
+    // camera under it is drawn between the carrier's last two poses in the same way, so the
+    // truck does not shake in the picture when frames and physics steps do not line up.
+    private Vector3 _stepPosPrev, _stepPos;
+    private Quaternion _stepRotPrev = Quaternion.Identity, _stepRot = Quaternion.Identity;
+    private bool _hasStepPose;
+
+    private void KeepStepPose(bool snap)
+    {
+        if (cameraHandler is null) return;
+        Vector3 p = cameraHandler.Position;
+        Quaternion r = cameraHandler.Rotation;
+        if (snap || !_hasStepPose)
+        {
+            _stepPosPrev = p;
+            _stepRotPrev = r;
+        }
+        else
+        {
+            _stepPosPrev = _stepPos;
+            _stepRotPrev = _stepRot;
+        }
+        _stepPos = p;
+        _stepRot = r;
+        _hasStepPose = true;
+    }
+
+    private void ShowBetweenSteps()
+    {
+        if (MainCamera is null || cameraHandler is null || MainCamera.Transform.Parent != cameraHandler) return;
+        Transform cam = MainCamera.Transform;
+        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle != 1 && _hasStepPose)
+        {
+            float a = EngineLoop.Interpolation;
+            cam.SetPositionAndRotation(Vector3.Lerp(_stepPosPrev, _stepPos, a), Quaternion.Slerp(_stepRotPrev, _stepRot, a));
+        }
+        else if (cam.LocalPosition != Vector3.Zero || cam.LocalRotation != Quaternion.Identity)
+        {
+            cam.LocalPosition = Vector3.Zero;
+            cam.LocalRotation = Quaternion.Identity;
+        }
     }
 
     private void FollowFirstPerson(float dt)
@@ -157,6 +203,7 @@ public sealed partial class CameraManager
         if (_releaseInitial is { IsDone: false }) StopCoroutine(_releaseInitial);
         _releaseInitial = StartCoroutine(ReleaseInitialDirection());
         if (cameraHandler is not null) UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, false);
+        KeepStepPose(true);
     }
 
     private IEnumerator ReleaseInitialDirection()
@@ -185,6 +232,8 @@ public sealed partial class CameraManager
     {
         LastPosition += Movement;
         if (cameraHandler is not null) cameraHandler.Position += Movement;
+        _stepPosPrev += Movement;
+        _stepPos += Movement;
         HasBeenTeleported = true;
     }
 

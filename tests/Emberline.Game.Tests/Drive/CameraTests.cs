@@ -122,6 +122,28 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void TheDrawnCameraKeepsItsDistanceWhenFramesAndStepsDoNotLineUp()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f); // physics steps of 0.02 s
+        var f = new DriveFixture(host, trucks: 1);
+        VehicleData truck = Chase(host, f, 3, new Vector3(0f, 5f, 0f), heading: 0f);
+        truck.SelfRigidbody!.Interpolate = true;
+        host.BeforeFrame = _ => truck.SelfRigidbody.Velocity = new Vector3(0f, 0f, 30f);
+        host.RunFor(3f);
+        Transform drawn = f.Cameras.MainCamera!.Transform;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = 0; i < 60; i++)
+        {
+            host.RunFrame();
+            float gap = truck.Container!.Transform.Position.Z - drawn.Position.Z;
+            min = MathF.Min(min, gap);
+            max = MathF.Max(max, gap);
+        }
+        // A frame at 30 m/s is 0.5 m; a camera moved only at the physics rate would wobble by about that.
+        Assert.True(max - min < 0.1f, $"the gap to the truck wobbles by {max - min:0.00} m");
+    }
+
+    [Fact]
     public void ManualTurnHoldsWithoutEasingThenEasesBack()
     {
         using var host = new HeadlessHost();
