@@ -1,0 +1,40 @@
+using Emberline.Engine.Mathematics;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.World.Maps;
+
+namespace Emberline.World.Scene;
+
+public static partial class GameSceneBuilder
+{
+    /// <summary>
+    /// Both maps under one root, each map's root in the game manager's MapObjects and its spawn
+    /// point in SpawnPositions (index = map id). Map 0 shows until a level picks one; one sun lights both.
+    /// </summary>
+    static partial void BuildMaps(GameSceneContext ctx)
+    {
+        var root = new GameObject("Maps");
+        for (int id = 0; id < MapCatalog.Count; id++)
+        {
+            MapScene map = MapSceneBuilder.Build(MapCatalog.Get(id), null, root.Transform);
+            map.Root.SetActive(id == 0);
+            ctx.Maps.Add(map);
+            if (ctx.Game is { } game)
+            {
+                game.MapObjects.Add(map.Root);
+                game.SpawnPositions.Add(map.SpawnPoint);
+            }
+        }
+
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(52f, 35f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Color = new Color(1f, 0.96f, 0.88f);
+            l.Intensity = 1f;
+            l.Ambient = new Color(0.42f, 0.45f, 0.52f);
+        });
+        ctx.Sun = sun;
+    }
+}
