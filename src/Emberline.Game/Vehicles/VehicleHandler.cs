@@ -53,6 +53,7 @@ public sealed class VehicleHandler : Component
             SelfRigidbody.Velocity = Vector3.Zero;
             SelfRigidbody.AngularVelocity = Vector3.Zero;
             Transform.SetPositionAndRotation(SpawnPosition, SpawnRotation);
+            SelfVehicleController?.ResetWheels();
         }
         RepairVehicle();
     }
@@ -94,6 +95,7 @@ public sealed class VehicleHandler : Component
         SelfRigidbody.AngularVelocity = Vector3.Zero;
         float heading = GetFixedDegrees(Transform.EulerAngles.Y);
         Transform.Rotation = Quat.Euler(0f, heading, 0f);
+        SelfVehicleController?.ResetWheels();
     }
 
     /// <summary><paramref name="angle"/> brought into −180 &lt; a ≤ 180.</summary>

@@ -60,6 +60,7 @@ public sealed partial class VehicleManager
             body.IsKinematic = false;
             Rest(body);
         }
+        Vehicle.CarScript?.SelfVehicleController?.ResetWheels();
         CameraManager.Instance?.SetFollowTarget(body);
     }
 

@@ -56,7 +56,7 @@ public static class PlayerTruckBuilder
         root.AddComponent<VehicleAudio>(a =>
         {
             a.EngineSource = Source(root, "Engine Audio", ClipNames.EngineLoop, 0.35f);
-            a.StingerSource = spec.HasStinger ? Source(root, "Siren Stinger", ClipNames.SirenStinger, 0.9f) : null;
+            a.StingerSource = Source(root, "Siren Stinger", ClipNames.SirenStinger, 0.9f);
             a.WailSource = spec.HasWail ? Source(root, "Siren Wail", ClipNames.SirenWail, 0.9f) : null;
             a.YelpSource = spec.HasYelp ? Source(root, "Siren Yelp", ClipNames.SirenYelp, 0.9f) : null;
         });
