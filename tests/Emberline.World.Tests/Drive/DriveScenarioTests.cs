@@ -1,0 +1,101 @@
+using System.Numerics;
+using Emberline.Engine.Input;
+using Emberline.Engine.Mathematics;
+using Emberline.Engine.Storage;
+using Emberline.Game.Camera;
+using Emberline.Game.Vehicles;
+using Emberline.World.Tests.Flow;
+using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+
+namespace Emberline.World.Tests.Drive;
+
+public sealed class DriveScenarioTests : IDisposable
+{
+    private const float MetresPerMile = 1609.344f;
+
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "emberline-drive-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        InputFeed.ReleaseAll();
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>From the first start to driving: consent, play map 0, the joystick controls.</summary>
+    private static void EnterLevel(GameFlowHarness run)
+    {
+        run.Click(Screen.AdPersonalisation, Action.AdPersonalisationContinuePersonalised);
+        run.Click(Screen.Menu, Action.StartGameMap1);
+        run.RunUntilTopmost(Screen.ControlSelect, 5f);
+        run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
+        Assert.True(run.Screens.IsIngame());
+    }
+
+    /// <summary>Holds W and steers with A and D to keep the spawn heading, as a player driving down the street would.</summary>
+    private static void DriveStraight(GameFlowHarness run, VehicleData truck, float heading, Func<bool> until, float seconds)
+    {
+        run.Host.BeforeFrame = _ =>
+        {
+            float error = MathX.DeltaAngle(heading, truck.Container!.Transform.EulerAngles.Y);
+            InputFeed.SetKey(KeyCode.W, true);
+            InputFeed.SetKey(KeyCode.A, error > 1.5f);
+            InputFeed.SetKey(KeyCode.D, error < -1.5f);
+        };
+        try
+        {
+            run.Host.RunUntil(until, seconds, () => $"truck at {truck.Container!.Transform.Position}, {VehicleManager.Instance!.GetSpeed():0.0} mph");
+        }
+        finally
+        {
+            run.Host.BeforeFrame = null;
+            InputFeed.ReleaseAllKeys();
+        }
+    }
+
+    [Fact]
+    public void DrivingFiveHundredMetresDownTheStreetCountsTheMilesShowsTheSpeedAndTheCameraFollows()
+    {
+        using var run = new GameFlowHarness(_data);
+        EnterLevel(run);
+        VehicleManager roster = VehicleManager.Instance!;
+        CameraManager cameras = CameraManager.Instance!;
+        VehicleData truck = roster.GetActiveVehicle()!;
+        Vector3 start = truck.Container!.Transform.Position;
+        float heading = truck.Container.Transform.EulerAngles.Y;
+        Assert.True(Vector3.Distance(run.Game.SpawnPositions[0].Position, start) < 0.5f, $"spawned at {start}");
+        Assert.Same(truck.SelfRigidbody, cameras.ActiveFollowTarget);
+        float total = roster.TotalDriveDistance;
+
+        static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        DriveStraight(run, truck, heading, () => Flat(truck.Container.Transform.Position, start) >= 500f, 90f);
+
+        float travelled = Flat(truck.Container.Transform.Position, start) / MetresPerMile;
+        Assert.InRange(roster.TotalDriveDistanceSession, travelled * 0.95f, travelled * 1.05f);
+        Assert.Equal(roster.TotalDriveDistanceSession, truck.Mileage, 4);
+        Assert.Equal(total + roster.TotalDriveDistanceSession, roster.TotalDriveDistance, 4);
+
+        float mph = MathF.Abs(roster.GetSpeed());
+        Assert.True(mph > 20f, $"only {mph} mph after 500 m");
+        string shown = run.Ctx.SpeedometerLabel!.Text;
+        Assert.EndsWith(" mph", shown);
+        Assert.InRange(float.Parse(shown[..^4], System.Globalization.CultureInfo.InvariantCulture), mph - 3f, mph + 3f);
+        Assert.Equal(roster.DistanceText(roster.TotalDriveDistance), run.Ctx.DistanceReadout!.ShownText + "mi");
+
+        // The first-person camera rides in the cab.
+        Vector3 cab = truck.Camera1stPersonTransform!.Position;
+        Assert.True(Vector3.Distance(run.Ctx.CameraCarrier!.Position, cab) < 1f);
+
+        // Far view: behind the truck, within the chase distance.
+        cameras.NextCameraAngle();
+        cameras.NextCameraAngle();
+        Assert.Equal(3, cameras.CameraAngle);
+        int until = run.Host.FramesRun + 180;
+        DriveStraight(run, truck, heading, () => run.Host.FramesRun >= until, 4f);
+        Vector3 toCamera = run.Ctx.CameraCarrier.Position - truck.Container.Transform.Position;
+        Assert.InRange(new Vector2(toCamera.X, toCamera.Z).Length(), 5f, 30f);
+        Assert.True(Vector3.Dot(toCamera, truck.Container.Transform.Forward) < 0f, "the camera is not behind the truck");
+        Assert.Equal(3, Prefs.GetInt(CameraManager.CameraAnglePref));
+    }
+}
