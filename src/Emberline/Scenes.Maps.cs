@@ -29,7 +29,6 @@ public static partial class Scenes
         {
             l.Type = LightType.Directional;
             l.Color = new Color(1f, 0.96f, 0.88f);
-            l.Intensity = 1f;
             l.Ambient = new Color(0.42f, 0.45f, 0.52f);
         });
 

@@ -2,9 +2,16 @@ using System.Numerics;
 
 namespace Emberline.World.Maps;
 
-/// <summary>An axis-aligned static collider box of a map.</summary>
+/// <summary>
+/// A static collider box of a map: axis-aligned between <see cref="Min"/> and <see cref="Max"/>,
+/// then turned about its centre by <see cref="Rotation"/> (a sloping bridge deck; identity for the rest).
+/// </summary>
 public readonly record struct ColliderBox(Vector3 Min, Vector3 Max, ColliderSurface Surface)
 {
+    public Quaternion Rotation { get; init; } = Quaternion.Identity;
+
+    public bool IsTurned => Rotation != Quaternion.Identity;
+
     public Vector3 Center => (Min + Max) * 0.5f;
     public Vector3 Size => Max - Min;
 

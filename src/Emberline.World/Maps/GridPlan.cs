@@ -17,6 +17,9 @@ internal sealed class GridPlan
     public bool Wraps => WrapSize > 0f;
 
     public District[,] Cells = new District[0, 0];
+
+    /// <summary>Height of the land before water was cut into it, for crossings that bridges reach over water; null on flat maps.</summary>
+    public Func<float, float, float>? LandHeight;
     public readonly List<(Vector2 Min, Vector2 Max)> WaterRects = new();
 
     /// <summary>Street pieces left out: (axis, i, j); axis 0 runs along Z at X[i] from Z[j] to Z[j+1], axis 1 along X at Z[j].</summary>

@@ -22,6 +22,14 @@ public sealed class MapChunkView : Component
     /// <summary>Per chunk, the stand-ins drawn instead of the detail when the chunk is far.</summary>
     public MeshRenderer[][] Distant = [];
 
+    /// <summary>Collider groups that are part of the physics only near the camera, and where each lies.</summary>
+    public GameObject[] NearbyColliders = [];
+    public Vector3[] ColliderCentres = [];
+
+    /// <summary>Collider groups are switched on within this distance of the camera and off beyond <see cref="ColliderDropDistance"/>.</summary>
+    public float ColliderDistance = 650f;
+    public float ColliderDropDistance = 850f;
+
     /// <summary>Where the view was last updated for.</summary>
     public Vector3 LastViewPoint { get; private set; }
 
@@ -55,5 +63,32 @@ public sealed class MapChunkView : Component
             for (int k = 0; k < f.Length; k++)
                 if (f[k].Enabled == detail) f[k].Enabled = !detail;
         }
+        UpdateColliders(eye);
+    }
+
+    private void UpdateColliders(Vector3 eye)
+    {
+        float on = ColliderDistance * ColliderDistance, off = ColliderDropDistance * ColliderDropDistance;
+        for (int i = 0; i < NearbyColliders.Length; i++)
+        {
+            Vector3 c = ColliderCentres[i];
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            if (WrapSize > 0f)
+            {
+                dx -= WrapSize * MathF.Round(dx / WrapSize);
+                dz -= WrapSize * MathF.Round(dz / WrapSize);
+            }
+            float d2 = dx * dx + dz * dz;
+            GameObject g = NearbyColliders[i];
+            if (d2 < on && !g.ActiveSelf) g.SetActive(true);
+            else if (d2 > off && g.ActiveSelf) g.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts every collider into the physics (a scene without a camera has no "near").</summary>
+    public void ActivateAllColliders()
+    {
+        foreach (GameObject g in NearbyColliders)
+            if (!g.ActiveSelf) g.SetActive(true);
     }
 }

@@ -71,27 +71,27 @@ public static class MapColliders
         return list;
     }
 
+    /// <summary>The deck from crossing to crossing, sloping between their heights, and its railings.</summary>
     private static void Bridge(MapData map, StreetEdge e, List<ColliderBox> boxes)
     {
         StreetNode na = map.Nodes[e.A], nb = map.Nodes[e.B];
         Vector3 a = na.Position, b = map.EdgeEnd(e);
         bool alongX = MathF.Abs(b.X - a.X) > MathF.Abs(b.Z - a.Z);
-        float half = e.Width * 0.5f + 1.6f, y = (a.Y + b.Y) * 0.5f;
-        // The deck runs from crossing to crossing, a little into the ground at both ends.
-        Vector3 lo = Vector3.Min(a, b), hi = Vector3.Max(a, b);
-        if (alongX)
-        {
-            boxes.Add(new ColliderBox(new Vector3(lo.X, y - 0.9f, a.Z - half), new Vector3(hi.X, y, a.Z + half), ColliderSurface.Road));
-            boxes.Add(new ColliderBox(new Vector3(lo.X + na.HalfSizeX, y, a.Z - half - 0.3f), new Vector3(hi.X - nb.HalfSizeX, y + 1.1f, a.Z - half), ColliderSurface.Barrier));
-            boxes.Add(new ColliderBox(new Vector3(lo.X + na.HalfSizeX, y, a.Z + half), new Vector3(hi.X - nb.HalfSizeX, y + 1.1f, a.Z + half + 0.3f), ColliderSurface.Barrier));
-        }
-        else
-        {
-            boxes.Add(new ColliderBox(new Vector3(a.X - half, y - 0.9f, lo.Z), new Vector3(a.X + half, y, hi.Z), ColliderSurface.Road));
-            boxes.Add(new ColliderBox(new Vector3(a.X - half - 0.3f, y, lo.Z + na.HalfSizeZ), new Vector3(a.X - half, y + 1.1f, hi.Z - nb.HalfSizeZ), ColliderSurface.Barrier));
-            boxes.Add(new ColliderBox(new Vector3(a.X + half, y, lo.Z + na.HalfSizeZ), new Vector3(a.X + half + 0.3f, y + 1.1f, hi.Z - nb.HalfSizeZ), ColliderSurface.Barrier));
-        }
+        float half = e.Width * 0.5f + 1.6f, length = Vector3.Distance(a, b);
+        Quaternion slope = Deck(a, b);
+        Vector3 mid = (a + b) * 0.5f;
+        Vector3 up = Vector3.Transform(Vector3.UnitY, slope), side = Vector3.Transform(Vector3.UnitX, slope);
+        ColliderBox Piece(Vector3 centre, Vector3 size, ColliderSurface surface) =>
+            new(centre - size * 0.5f, centre + size * 0.5f, surface) { Rotation = slope };
+        boxes.Add(Piece(mid - up * 0.45f, new Vector3(2f * half, 0.9f, length), ColliderSurface.Road));
+        float rail = length - (alongX ? na.HalfSizeX + nb.HalfSizeX : na.HalfSizeZ + nb.HalfSizeZ);
+        Vector3 railMid = mid + Vector3.Transform(Vector3.UnitZ, slope) * ((alongX ? na.HalfSizeX - nb.HalfSizeX : na.HalfSizeZ - nb.HalfSizeZ) * 0.5f);
+        for (int s = -1; s <= 1; s += 2)
+            boxes.Add(Piece(railMid + side * s * (half + 0.15f) + up * 0.55f, new Vector3(0.3f, 1.1f, rail), ColliderSurface.Barrier));
     }
+
+    /// <summary>The rotation whose forward axis runs from <paramref name="a"/> to <paramref name="b"/> (up stays as near vertical as it can).</summary>
+    internal static Quaternion Deck(Vector3 a, Vector3 b) => Engine.Mathematics.Quat.LookRotation(b - a, Vector3.UnitY);
 
     /// <summary>Tall invisible walls round a bounded map (high enough for a flying truck).</summary>
     private static void Walls(MapData map, List<ColliderBox> boxes)
@@ -125,7 +125,7 @@ public static class MapColliders
                     if (shift + home == Vector3.Zero) continue;
                     Vector3 lo = min + shift, hi = max + shift;
                     bool near = hi.X > -h - WrapBand && lo.X < h + WrapBand && hi.Z > -h - WrapBand && lo.Z < h + WrapBand;
-                    if (near) boxes.Add(new ColliderBox(lo, hi, b.Surface));
+                    if (near) boxes.Add(new ColliderBox(lo, hi, b.Surface) { Rotation = b.Rotation });
                 }
         }
     }

@@ -113,23 +113,29 @@ public static partial class MapGenerator
         const float cell = 20f;
         int n = (int)(2f * h / cell);
         var t = new MapTerrain(new Vector2(-h, -h), cell, n, n);
+        float Land(float px, float pz)
+        {
+            float inland = MathF.Max(0f, pz - coast);
+            float height = 1.2f + MathF.Min(inland, 60f) * 0.02f + MathF.Max(0f, inland - 60f) * 0.028f;
+            float hills = 9f * MathF.Sin(px / 210f + 0.7f) * MathF.Cos(pz / 260f) + 5f * MathF.Sin((px + pz) / 150f);
+            float level = Math.Clamp((MathF.Abs(px - riverX) - 90f) / 220f, 0f, 1f) * Math.Clamp(inland / 250f, 0f, 1f);
+            height += hills * level;
+            // Mountains rise along the three land edges.
+            float edge = MathF.Min(MathF.Min(px + h, h - px), h - pz);
+            return height + MathF.Max(0f, 170f - edge) * 0.55f;
+        }
+        plan.LandHeight = Land;
         for (int z = 0; z <= n; z++)
             for (int x = 0; x <= n; x++)
             {
                 float px = -h + x * cell, pz = -h + z * cell;
-                float inland = MathF.Max(0f, pz - coast);
-                float height = 1.2f + MathF.Min(inland, 60f) * 0.02f + MathF.Max(0f, inland - 60f) * 0.028f;
-                float hills = 9f * MathF.Sin(px / 210f + 0.7f) * MathF.Cos(pz / 260f) + 5f * MathF.Sin((px + pz) / 150f);
-                float level = Math.Clamp((MathF.Abs(px - riverX) - 90f) / 220f, 0f, 1f) * Math.Clamp(inland / 250f, 0f, 1f);
-                height += hills * level;
-                // Mountains rise along the three land edges.
-                float edge = MathF.Min(MathF.Min(px + h, h - px), h - pz);
-                height += MathF.Max(0f, 170f - edge) * 0.55f;
+                float height = Land(px, pz);
                 if (pz < coast) height = MathF.Max(-14f, 1.2f - (coast - pz) * 0.25f);
                 foreach ((Vector2 a, Vector2 b) in plan.WaterRects)
                 {
                     if (a.Y < -h + 1f) continue;
-                    if (px > a.X + 8f && px < b.X - 8f && pz > a.Y - 30f && pz < b.Y - 8f) height = WaterBed;
+                    // Kept a full grid cell inside the water, so the slope down to the bed never reaches a street.
+                    if (px > a.X + cell && px < b.X - cell && pz > a.Y - 30f && pz < b.Y - cell) height = WaterBed;
                 }
                 t[x, z] = height;
             }

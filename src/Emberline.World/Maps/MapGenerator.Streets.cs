@@ -72,7 +72,10 @@ public static partial class MapGenerator
                     HalfSizeX = plan.WidthX(i) * 0.5f,
                     HalfSizeZ = plan.WidthZ(j) * 0.5f,
                 };
-                n.Position = new Vector3(plan.X[i], map.GroundHeight(plan.X[i], plan.Z[j]), plan.Z[j]);
+                float x = plan.X[i], z = plan.Z[j], hx = plan.WidthX(i) * 0.5f, hz = plan.WidthZ(j) * 0.5f;
+                bool wet = plan.OverWater(new Vector2(x - hx, z - hz), new Vector2(x + hx, z + hz));
+                float y = wet && plan.LandHeight is { } land ? land(x, z) : map.GroundHeight(x, z);
+                n.Position = new Vector3(x, y, z);
                 node[i, j] = n.Id;
                 map.Nodes.Add(n);
             }

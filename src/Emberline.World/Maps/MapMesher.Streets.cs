@@ -33,7 +33,7 @@ internal sealed partial class MapMesher
         float half = e.Width * 0.5f;
         float y = (a.Y + b.Y) * 0.5f;
 
-        if (e.IsBridge) Bridge(chunk.Far, a with { Y = y }, dir, right, s0, s1, half);
+        if (e.IsBridge) Bridge(chunk.Far, a, b, half);
         else if (_map.Terrain is not null) DrapedStreet(chunk, o, a - o, dir, right, s0, s1, half);
         bool draped = _map.Terrain is not null && !e.IsBridge;
 
@@ -100,29 +100,28 @@ internal sealed partial class MapMesher
         Wall(mb, to, -dir, len, y0, y1, KerbColor);
     }
 
-    /// <summary>A deck over water with walkways, railings and piers down to the bed.</summary>
-    private void Bridge(MeshSet set, Vector3 a, Vector3 dir, Vector3 right, float s0, float s1, float half)
+    /// <summary>A deck over water from crossing to crossing, sloping between their heights, with walkways, railings and piers down to the bed.</summary>
+    private static void Bridge(MeshSet set, Vector3 a, Vector3 b, float half)
     {
         MeshWriter mb = set.For(200);
-        float y = a.Y, deck = 0.9f, walk = 1.6f;
-        Vector3 p0 = a + dir * s0, p1 = a + dir * s1;
-        float len = s1 - s0;
-        Vector3 c = (p0 + p1) * 0.5f;
-        Quaternion rot = Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateWorld(Vector3.Zero, dir, Vector3.UnitY));
-        // Deck under the asphalt (the top is left to the road surface painted over it).
-        mb.Box(c - new Vector3(0, deck * 0.5f, 0), new Vector3(2f * (half + walk), deck, len), rot, DeckSide, Asphalt, bottom: true);
-        for (int side = -1; side <= 1; side += 2)
+        const float deck = 0.9f, walk = 1.6f;
+        Quaternion rot = MapColliders.Deck(a, b);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot), side = Vector3.Transform(Vector3.UnitX, rot);
+        float len = Vector3.Distance(a, b);
+        Vector3 c = (a + b) * 0.5f;
+        mb.Box(c - up * (deck * 0.5f), new Vector3(2f * (half + walk), deck, len), rot, DeckSide, Asphalt, bottom: true);
+        for (int s = -1; s <= 1; s += 2)
         {
-            Vector3 wc = c + right * side * (half + walk * 0.5f);
-            mb.Box(wc + new Vector3(0, MapGenerator.Kerb * 0.5f, 0), new Vector3(walk, MapGenerator.Kerb, len), rot, KerbColor, SidewalkColor);
-            mb.Box(c + right * side * (half + walk + 0.15f) + new Vector3(0, 0.55f, 0), new Vector3(0.3f, 1.1f, len), rot, DeckSide, DeckSide);
+            mb.Box(c + side * s * (half + walk * 0.5f) + up * (MapGenerator.Kerb * 0.5f), new Vector3(walk, MapGenerator.Kerb, len), rot, KerbColor, SidewalkColor);
+            mb.Box(c + side * s * (half + walk + 0.15f) + up * 0.55f, new Vector3(0.3f, 1.1f, len), rot, DeckSide, DeckSide);
         }
         int piers = Math.Max(1, (int)(len / 30f));
+        Quaternion flat = Engine.Mathematics.Quat.LookRotation(new Vector3(b.X - a.X, 0, b.Z - a.Z), Vector3.UnitY);
         for (int k = 1; k <= piers; k++)
         {
-            Vector3 pc = p0 + dir * (len * k / (piers + 1f));
-            float bottom = MapGenerator.WaterBed, top = y - deck;
-            mb.Box(new Vector3(pc.X, (bottom + top) * 0.5f, pc.Z), new Vector3(2f * half, top - bottom, 2.2f), rot, DeckSide, DeckSide);
+            Vector3 pc = Vector3.Lerp(a, b, k / (piers + 1f));
+            float bottom = MapGenerator.WaterBed, top = pc.Y - deck;
+            mb.Box(new Vector3(pc.X, (bottom + top) * 0.5f, pc.Z), new Vector3(2f * half, top - bottom, 2.2f), flat, DeckSide, DeckSide);
         }
     }
 }

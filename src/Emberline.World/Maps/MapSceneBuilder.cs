@@ -18,9 +18,50 @@ public static partial class MapSceneBuilder
     public static MapScene Build(MapData map, MapSceneOptions? options = null, Transform? parent = null)
     {
         options ??= MapSceneOptions.Default;
+        return Create(Prepare(map, options), options, parent);
+    }
+
+    /// <summary>
+    /// Builds every map of the catalogue. The pure work (generating, merging meshes, listing
+    /// colliders) runs for all maps at once on worker threads; the scene objects are made on the
+    /// calling thread, each map as soon as its part is ready.
+    /// </summary>
+    public static List<MapScene> BuildAll(MapSceneOptions? options = null, Transform? parent = null)
+    {
+        options ??= MapSceneOptions.Default;
+        var work = new Task<Prepared>[MapCatalog.Count];
+        for (int id = 0; id < work.Length; id++)
+        {
+            int map = id;
+            work[id] = Task.Run(() => Prepare(MapCatalog.Get(map), options));
+        }
+        var scenes = new List<MapScene>(work.Length);
+        foreach (Task<Prepared> w in work) scenes.Add(Create(w.GetAwaiter().GetResult(), options, parent));
+        return scenes;
+    }
+
+    /// <summary>What a map needs before its objects can be made; touches no scene state.</summary>
+    private sealed class Prepared
+    {
+        public required MapData Map;
+        public required IReadOnlyList<ChunkGeometry> Chunks;
+        public required List<ColliderBox> Boxes;
+        public required List<(string Name, Vector3 Center, Vector3[] Vertices, int[] Indices)> Terrain;
+    }
+
+    private static Prepared Prepare(MapData map, MapSceneOptions options) => new()
+    {
+        Map = map,
+        Chunks = new MapMesher(map, options).Build(),
+        Boxes = MapColliders.Collect(map),
+        Terrain = TerrainPieces(map),
+    };
+
+    private static MapScene Create(Prepared prepared, MapSceneOptions options, Transform? parent)
+    {
+        MapData map = prepared.Map;
+        IReadOnlyList<ChunkGeometry> chunks = prepared.Chunks;
         var root = new GameObject("Map " + map.Id + " " + map.Name, parent);
-        var mesher = new MapMesher(map, options);
-        IReadOnlyList<ChunkGeometry> chunks = mesher.Build();
 
         var chunkRoots = new List<Transform>();
         var centres = new List<Vector3>();
@@ -49,6 +90,12 @@ public static partial class MapSceneBuilder
             near.Add(nearList.ToArray());
             distant.Add(distantList.ToArray());
         }
+
+        var spawn = new GameObject("Spawn Point", root.Transform);
+        spawn.Transform.SetPositionAndRotation(map.Spawn.Position, map.Spawn.Rotation);
+
+        (GameObject[] nearbyColliders, Vector3[] colliderCentres) = BuildPhysics(prepared.Boxes, prepared.Terrain, map, root);
+
         root.AddComponent<MapChunkView>(v =>
         {
             v.WrapSize = map.WrapSize;
@@ -58,12 +105,9 @@ public static partial class MapSceneBuilder
             v.Centres = centres.ToArray();
             v.Detail = near.ToArray();
             v.Distant = distant.ToArray();
+            v.NearbyColliders = nearbyColliders;
+            v.ColliderCentres = colliderCentres;
         });
-
-        var spawn = new GameObject("Spawn Point", root.Transform);
-        spawn.Transform.SetPositionAndRotation(map.Spawn.Position, map.Spawn.Rotation);
-
-        BuildPhysics(map, root);
 
         MapTrafficData? traffic = null;
         if (options.BuildTraffic)
@@ -95,6 +139,4 @@ public static partial class MapSceneBuilder
         });
     }
 
-    /// <summary>Colliders and water volumes; filled in once the physics layer is available.</summary>
-    static partial void BuildPhysics(MapData map, GameObject root);
 }

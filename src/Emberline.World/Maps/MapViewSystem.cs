@@ -26,7 +26,11 @@ internal sealed class MapViewSystem : IEngineSystem
     public void OnFrameEnd()
     {
         Camera? cam = Camera.Main;
-        if (cam is null) return;
+        if (cam is null)
+        {
+            for (int i = 0; i < _views.Count; i++) _views[i].ActivateAllColliders();
+            return;
+        }
         var eye = cam.Transform.Position;
         for (int i = 0; i < _views.Count; i++) _views[i].UpdateView(eye);
     }

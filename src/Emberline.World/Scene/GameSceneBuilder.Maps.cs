@@ -9,22 +9,24 @@ public static partial class GameSceneBuilder
 {
     /// <summary>
     /// Both maps under one root, each map's root in the game manager's MapObjects and its spawn
-    /// point in SpawnPositions (index = map id). Map 0 shows until a level picks one; one sun lights both.
+    /// point in SpawnPositions (index = map id). Map 0 shows until a level picks one (the menu's
+    /// garage is in its fire station); one sun lights both. The maps are prepared side by side.
     /// </summary>
     static partial void BuildMaps(GameSceneContext ctx)
     {
         var root = new GameObject("Maps");
-        for (int id = 0; id < MapCatalog.Count; id++)
+        foreach (MapScene map in MapSceneBuilder.BuildAll(null, root.Transform))
         {
-            MapScene map = MapSceneBuilder.Build(MapCatalog.Get(id), null, root.Transform);
-            map.Root.SetActive(id == 0);
+            map.Root.SetActive(map.Data.Id == 0);
             ctx.Maps.Add(map);
+            if (map.Traffic is not null) ctx.TrafficData.Add(map.Traffic);
             if (ctx.Game is { } game)
             {
                 game.MapObjects.Add(map.Root);
                 game.SpawnPositions.Add(map.SpawnPoint);
             }
         }
+        ctx.Garage = MapCatalog.Garage;
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(52f, 35f, 0f);

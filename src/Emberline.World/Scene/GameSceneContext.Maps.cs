@@ -1,3 +1,4 @@
+using Emberline.Game.Traffic;
 using Emberline.World.Maps;
 
 namespace Emberline.World.Scene;
@@ -5,6 +6,13 @@ namespace Emberline.World.Scene;
 // The maps: one built scene per map id, shown one at a time.
 public sealed partial class GameSceneContext
 {
+    /// <summary>The built maps by id: data, root object, spawn point, traffic network.</summary>
     public readonly List<MapScene> Maps = new();
     public Engine.Scene.GameObject? Sun;
+
+    /// <summary>The road network per map (index = map id), for the traffic manager.</summary>
+    public readonly List<MapTrafficData> TrafficData = new();
+
+    /// <summary>The garage of the selection menu.</summary>
+    public GarageData? Garage;
 }

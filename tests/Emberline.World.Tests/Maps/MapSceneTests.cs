@@ -1,0 +1,126 @@
+using System.Numerics;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Testing;
+using Emberline.World.Maps;
+
+namespace Emberline.World.Tests.Maps;
+
+public sealed class MapSceneTests
+{
+    private static GameObject Eye(Vector3 at)
+    {
+        var cam = new GameObject("Camera") { Tag = Tags.MainCamera };
+        cam.Transform.Position = at;
+        cam.AddComponent<Camera>();
+        return cam;
+    }
+
+    [Fact]
+    public void BothMapsBecomeRootsWithSpawnPointsMergedMeshesAndWaterVolumes()
+    {
+        using var host = new HeadlessHost();
+        List<MapScene> scenes = MapSceneBuilder.BuildAll();
+        Assert.Equal(2, scenes.Count);
+        foreach (MapScene s in scenes)
+        {
+            Assert.Null(s.Root.Transform.Parent);
+            Assert.Same(s.Root.Transform, s.SpawnPoint.Parent);
+            Assert.Equal(s.Data.Spawn.Position, s.SpawnPoint.Position);
+            Assert.NotNull(s.Traffic);
+            BoxCollider[] water = s.Root.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => c.CompareTag(Tags.Water)).ToArray();
+            Assert.All(water, w => Assert.True(w.IsTrigger));
+            foreach (WaterVolumeData w in s.Data.Water)
+                Assert.Contains(water, c => Vector3.Distance(c.Transform.TransformPoint(c.Center), (w.Min + w.Max) * 0.5f) < 0.01f && c.Size == w.Max - w.Min);
+        }
+        MeshRenderer[] renderers = RenderRegistry.MeshRenderers.ToArray();
+        Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));
+        // A few merged meshes per chunk, not one per building.
+        Assert.InRange(scenes[0].MeshCount, 256, 256 * 5);
+    }
+
+    [Fact]
+    public void AcrossTheWrapTheCityIsDrawnOnAndAWrappedTruckSeesNoJump()
+    {
+        using var host = new HeadlessHost();
+        MapScene city = MapSceneBuilder.Build(MapCatalog.Get(0), new MapSceneOptions { BuildTraffic = false });
+        MapChunkView view = city.Root.GetComponent<MapChunkView>()!;
+        float s = city.Data.WrapSize, h = s * 0.5f;
+
+        var eye = new Vector3(h - 20f, 2f, 30f);
+        view.UpdateView(eye);
+        // The chunks just inside the west edge are drawn just past the east edge, where the truck looks.
+        int west = Array.FindIndex(view.Centres, c => c.X < -h + view.ChunkSize && MathF.Abs(c.Z - 30f) < view.ChunkSize * 0.5f);
+        Assert.Equal(view.Centres[west].X + s, view.Chunks[west].Position.X, 2);
+
+        var before = view.Chunks.Select(c => c.Position - eye).ToArray();
+        Vector3 wrapped = eye - new Vector3(s, 0, 0);
+        view.UpdateView(wrapped);
+        for (int i = 0; i < view.Chunks.Length; i++)
+        {
+            Vector3 rel = view.Chunks[i].Position - wrapped;
+            if (new Vector2(rel.X, rel.Z).Length() > 1900f) continue;
+            Assert.True(Vector3.Distance(before[i], rel) < 0.01f, $"chunk {i} moved by {before[i] - rel}");
+        }
+
+        // Detail is drawn near the eye only, and its stand-ins only far from it.
+        for (int i = 0; i < view.Chunks.Length; i++)
+        {
+            Vector3 rel = view.Chunks[i].Position - wrapped;
+            float d = new Vector2(rel.X, rel.Z).Length();
+            if (d < 300f) Assert.All(view.Detail[i], r => Assert.True(r.Enabled));
+            if (d > 1200f)
+            {
+                Assert.All(view.Detail[i], r => Assert.False(r.Enabled));
+                Assert.All(view.Distant[i], r => Assert.True(r.Enabled));
+            }
+        }
+    }
+
+    [Fact]
+    public void BuildingsCollideNearTheCameraAndJoinThePhysicsWhenItComes()
+    {
+        using var host = new HeadlessHost();
+        MapScene city = MapSceneBuilder.Build(MapCatalog.Get(0), new MapSceneOptions { BuildTraffic = false });
+        int buildings = Layers.GetMask("Buildings"), road = Layers.GetMask("Road");
+        BuildingData near = city.Data.Buildings.Where(b => b.Size.Y > 12f).OrderBy(b => Vector3.Distance(b.Base, city.Data.Spawn.Position)).First();
+        BuildingData far = city.Data.Buildings.Where(b => b.Size.Y > 12f).OrderBy(b => -Vector3.Distance(b.Base, city.Data.Spawn.Position)).First(b => MathF.Abs(b.Base.X) < 1800f && MathF.Abs(b.Base.Z) < 1800f);
+        GameObject cam = Eye(city.Data.Spawn.Position + Vector3.UnitY * 2f);
+        host.RunFrames(2);
+
+        bool Hit(BuildingData b, int mask) => PhysicsWorld.Raycast(b.Base + new Vector3(0, b.Size.Y + 20f, 0), -Vector3.UnitY, out _, 200f, mask);
+        Assert.True(Hit(near, buildings));
+        Assert.False(Hit(far, buildings));
+        // The ground is everywhere at all times.
+        Assert.True(PhysicsWorld.Raycast(far.Base + new Vector3(far.Footprint.X, 30f, 0), -Vector3.UnitY, out RaycastHit ground, 100f, road));
+        Assert.InRange(ground.Point.Y, -0.01f, MapGenerator.Kerb + 0.01f);
+
+        cam.Transform.Position = far.Base + Vector3.UnitY * 2f;
+        host.RunFrames(2);
+        Assert.True(Hit(far, buildings));
+        Assert.False(Hit(near, buildings));
+    }
+
+    [Fact]
+    public void TheCoastalTownIsWalledInAndItsGroundIsWhereItIsDrawn()
+    {
+        using var host = new HeadlessHost();
+        MapScene town = MapSceneBuilder.Build(MapCatalog.Get(1), new MapSceneOptions { BuildTraffic = false });
+        Vector3 spawn = town.Data.Spawn.Position;
+        Eye(spawn + Vector3.UnitY * 2f);
+        host.RunFrames(2);
+        foreach (Vector3 dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitY })
+        {
+            Vector3 from = spawn with { Y = 400f };
+            Assert.True(PhysicsWorld.Raycast(from, dir, out RaycastHit hit, 5000f), $"nothing stops a flight {dir}");
+            Assert.True(MathF.Abs(hit.Point.X) <= town.Data.Max.X + 11f && MathF.Abs(hit.Point.Z) <= town.Data.Max.Y + 11f && hit.Point.Y <= 1511f);
+        }
+        // The hill ground collides exactly at the height the roads and buildings are placed on.
+        foreach (StreetNode n in town.Data.Nodes.Where(n => Vector3.Distance(n.Position, spawn) < 500f && !town.Data.Water.Any(w => w.ContainsXZ(n.Position.X, n.Position.Z))).Take(20))
+        {
+            Assert.True(PhysicsWorld.Raycast(n.Position + new Vector3(1.3f, 40f, 0.7f), -Vector3.UnitY, out RaycastHit hit, 100f, Layers.GetMask("Road")));
+            Assert.InRange(hit.Point.Y - town.Data.GroundHeight(n.Position.X + 1.3f, n.Position.Z + 0.7f), -0.05f, 0.05f);
+        }
+    }
+}
