@@ -84,7 +84,10 @@ public sealed class ConfigurableJoint : Component
     /// <summary>Pulls the connected body's rotation back when it leaves a limit by more than this many degrees.</summary>
     public float ProjectionAngle { get; set; } = 180f;
 
-    /// <summary>How much heavier the connected body seems to the joint (it then yields less to this body's pull).</summary>
+    /// <summary>
+    /// Kept with the scene settings for the connected body's mass scale; Jitter2's joints have no
+    /// per-joint mass scaling, so the solver does not use it.
+    /// </summary>
     public float ConnectedMassScale { get; set; } = 1f;
 
     /// <summary>Whether the two bodies still collide with each other.</summary>
@@ -180,7 +183,11 @@ public sealed class ConfigurableJoint : Component
     {
         DropConstraints();
         Dirty = false;
-        OwnBody ??= GetComponent<Rigidbody>();
+        if (OwnBody is null)
+        {
+            OwnBody = GetComponent<Rigidbody>();
+            if (OwnBody is not null && !OwnBody.Joints.Contains(this)) OwnBody.Joints.Add(this);
+        }
         if (OwnBody is null || !OwnBody.IsLive)
         {
             if (OwnBody is null && !_warnedNoBody)

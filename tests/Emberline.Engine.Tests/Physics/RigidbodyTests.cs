@@ -156,4 +156,34 @@ public class RigidbodyTests
         box.Mass = -5f;
         Assert.True(box.Mass >= Rigidbody.MinMass);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void InterpolatedBodyIsDrawnBetweenStepsAndStillSteersByItsTruePose(bool interpolate)
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        Rigidbody rb = PhysicsScene.DynamicBox("Mover", Vector3.Zero, Vector3.One);
+        rb.UseGravity = false;
+        rb.Drag = 0f;
+        rb.Interpolate = interpolate;
+        rb.Velocity = new Vector3(10f, 0f, 0f);
+        float maxGap = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            host.RunFrame();
+            maxGap = MathF.Max(maxGap, rb.Position.X - rb.Transform.Position.X);
+        }
+        if (interpolate)
+        {
+            Assert.InRange(maxGap, 0.01f, 10f * Clock.FixedDeltaTime + 0.001f);
+        }
+        else
+        {
+            Assert.Equal(0f, maxGap, 4);
+        }
+        // The drawn pose is not taken for a teleport: the body keeps its own.
+        Assert.Equal(10f, rb.Velocity.X, 2);
+        Assert.InRange(rb.Position.X, 19.5f, 20.5f);
+    }
 }
