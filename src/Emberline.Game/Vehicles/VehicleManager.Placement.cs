@@ -25,6 +25,10 @@ public sealed partial class VehicleManager
         VehicleData? old = IsValidVehicleId(oldId) ? Vehicles[oldId] : null;
         GameObject? oldContainer = old?.Container;
         oldContainer?.SetActive(false);
+        // A hidden truck's siren goes quiet; its choice goes with it, so the label and a later
+        // return to that truck agree with what is heard.
+        if (old is not null && old != Vehicles[NewVehicleId]) SilenceSiren(old);
+        RefreshSirenLabel();
         if (ChangePos && oldContainer is not null)
             SpawnVehicle(Vehicles[NewVehicleId], oldContainer.Transform.Position, oldContainer.Transform.Rotation);
 

@@ -34,6 +34,16 @@ public sealed partial class VehicleManager
         active.Siren?.SetSirenState(true);
     }
 
+    private static void SilenceSiren(VehicleData v)
+    {
+        v.ActiveSirenType = SirenTypes.None;
+        v.Siren?.SetSirenState(false);
+        if (v.CarScript is not { } car) return;
+        car.GetSirenSource(SirenTypes.Stinger)?.Stop();
+        car.GetSirenSource(SirenTypes.Wail)?.Stop();
+        car.GetSirenSource(SirenTypes.Yelp)?.Stop();
+    }
+
     /// <summary>None → Stinger → Wail → Yelp → None.</summary>
     public void NextSiren()
     {

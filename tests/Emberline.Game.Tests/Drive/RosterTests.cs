@@ -184,6 +184,29 @@ public sealed class RosterTests
     }
 
     [Fact]
+    public void ChangingTruckSilencesTheOldSirenAndTheLabelFollows()
+    {
+        using var host = new HeadlessHost();
+        var f = new DriveFixture(host, trucks: 2);
+        Label sirenLabel = new GameObject("siren").AddComponent<Label>();
+        new GameObject("labels").AddComponent<IngameLabelManager>(l =>
+        {
+            l.SirenLabel = sirenLabel;
+            l.SirenSource = f.Roster.ActiveSirenName;
+        });
+        VehicleData first = f.Spawn(0, new Vector3(0f, 5f, 0f));
+        f.Roster.ChangeSirenType(Siren.Stinger);
+        Assert.Equal("Stinger", sirenLabel.Text);
+
+        f.Roster.OnVehicleChanged(1, true);
+
+        Assert.Equal("None", sirenLabel.Text);
+        Assert.Equal(Siren.None, first.ActiveSirenType);
+        Assert.False(first.Siren!.SirenActive);
+        Assert.False(first.CarScript!.GetSirenSource(Siren.Stinger)!.IsPlaying);
+    }
+
+    [Fact]
     public void DistancesAreSavedUnderTheirKeysOnlyOnceDriven()
     {
         using var host = new HeadlessHost();
