@@ -8,5 +8,7 @@ public static partial class DesktopModules
     {
         DesktopLayers.Add(new ParticleLayer());
         DesktopLayers.Add(new PhysicsDebugLayer());
+        // Lets a screenshot run start with the debug view on.
+        if (Environment.GetEnvironmentVariable("EMBERLINE_PHYSICS_DEBUG") == "1") PhysicsDebugLayer.Visible = true;
     }
 }

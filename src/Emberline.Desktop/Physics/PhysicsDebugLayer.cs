@@ -53,6 +53,9 @@ internal sealed class PhysicsDebugLayer : IDesktopLayer
         if (sys is null) return;
         Vector3 eye = camera.Transform.Position;
         _drawn = 0;
+        // Seen through the geometry they outline.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
         foreach (Collider c in sys.StaticColliders) DrawCollider(c, eye, Static);
         foreach (Rigidbody rb in sys.Bodies)
         {
@@ -60,6 +63,8 @@ internal sealed class PhysicsDebugLayer : IDesktopLayer
             foreach (Collider c in rb.Colliders) DrawCollider(c, eye, col);
             if (rb.GetComponent<VehicleController>() is { } car) DrawWheels(car);
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private void DrawCollider(Collider c, Vector3 eye, Raylib_cs.Color color)

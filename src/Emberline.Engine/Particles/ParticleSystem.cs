@@ -19,6 +19,9 @@ public sealed partial class ParticleSystem : Component
 {
     private static int s_nextId;
 
+    /// <summary>Seeds start over with the engine, so a run after a reset emits the same particles.</summary>
+    internal static void ResetSeeds() => s_nextId = 0;
+
     private ParticleState[] _particles = new ParticleState[64];
     private int _count;
     private float _time;

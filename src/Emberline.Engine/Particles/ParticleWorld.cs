@@ -8,7 +8,11 @@ public static class ParticleWorld
     private static Simulation? s_simulation;
     internal static readonly List<ParticleSystem> Systems = new();
 
-    static ParticleWorld() => EngineRuntime.AddResetHook(static () => MaxStep = 1f / 30f);
+    static ParticleWorld() => EngineRuntime.AddResetHook(static () =>
+    {
+        MaxStep = 1f / 30f;
+        ParticleSystem.ResetSeeds();
+    });
 
     /// <summary>Longest simulation step of a particle system, seconds (the game sets it to the physics step).</summary>
     public static float MaxStep { get; set; } = 1f / 30f;
