@@ -27,7 +27,7 @@ public static partial class GameSceneBuilder
         ctx.CameraCarrier = carrier.Transform;
 
         var camObj = new GameObject("Main Camera", carrier.Transform) { Tag = Tags.MainCamera };
-        camObj.Layer = Math.Max(0, Layers.NameToLayer("Ignore Raycast"));
+        camObj.Layer = WaterProbeLayer();
         Camera cam = camObj.AddComponent<Camera>(c =>
         {
             c.FarClip = 1500f;
@@ -68,6 +68,19 @@ public static partial class GameSceneBuilder
         });
 
         WireDriving(ctx);
+    }
+
+    /// <summary>
+    /// The layer of the camera's water detector: it meets only water volumes, so the trigger on a
+    /// camera that moves every step is not tested against the buildings and roads it passes.
+    /// </summary>
+    private static int WaterProbeLayer()
+    {
+        int probe = Layers.Define("Camera Water Probe");
+        int water = Layers.NameToLayer("Water");
+        for (int l = 0; l < Layers.Count; l++)
+            if (l != water) PhysicsWorld.IgnoreLayerCollision(probe, l, true);
+        return probe;
     }
 
     private static void WireDriving(GameSceneContext ctx)

@@ -65,7 +65,31 @@ public sealed class SceneTrucksTests
         Assert.Same(cameras.cameraHandler, main.Transform.Parent);
         Assert.NotNull(main.GetComponent<AudioListener>());
         Assert.Same(main.GetComponent<WaterDetectionHandler>(), cameras.MainCameraWaterDetectionHandler);
+        // The camera's water trigger meets water volumes and nothing else it flies past.
+        int probe = main.GameObject.Layer;
+        Assert.False(PhysicsWorld.GetIgnoreLayerCollision(probe, Layers.NameToLayer("Water")));
+        foreach (string other in new[] { "Default", "Road", "Buildings", "Bike", "AIVehicles" })
+            Assert.True(PhysicsWorld.GetIgnoreLayerCollision(probe, Layers.NameToLayer(other)), other);
         Assert.NotNull(cameras.SkyboxTransform);
         Assert.False(cameras.UnderwaterUIOverlay!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheCameraKnowsWhenItIsUnderTheMapsWater()
+    {
+        using var host = new HeadlessHost();
+        GameSceneContext ctx = GameSceneBuilder.BuildGameScene();
+        ctx.Game!.SetMap(0);
+        host.RunFrames(2);
+        GameObject water = GameObject.FindWithTag(Tags.Water) ?? throw new InvalidOperationException("map 0 has no water");
+        WaterDetectionHandler detector = ctx.Cameras!.MainCameraWaterDetectionHandler!;
+
+        ctx.CameraCarrier!.Position = water.GetComponent<Collider>()!.Bounds.Center;
+        host.RunFrames(3);
+        Assert.True(detector.IsInWater);
+
+        ctx.CameraCarrier.Position = water.GetComponent<Collider>()!.Bounds.Center + new System.Numerics.Vector3(0f, 200f, 0f);
+        host.RunFrames(3);
+        Assert.False(detector.IsInWater);
     }
 }
