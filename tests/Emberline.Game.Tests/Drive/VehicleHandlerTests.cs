@@ -77,6 +77,17 @@ public sealed class VehicleHandlerTests
     }
 
     [Fact]
+    public void AWrapWithNoMoveDoesNotLandTheTruckOnItsOwnRoof()
+    {
+        using var host = new HeadlessHost();
+        var f = new DriveFixture(host, trucks: 1);
+        VehicleData truck = f.Spawn(0, new Vector3(100f, 5f, 0f));
+        // Exactly on an edge the wrap fires with no move; the ground probe then starts right over the truck.
+        f.Game.SeamlessTeleport(Vector3.Zero);
+        Assert.Equal(new Vector3(100f, 5f, 0f), truck.SelfRigidbody!.Position);
+    }
+
+    [Fact]
     public void FlipStandsTheTruckUprightOnItsHeadingWhereItIs()
     {
         using var host = new HeadlessHost();
