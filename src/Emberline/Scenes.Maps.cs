@@ -77,7 +77,7 @@ public static partial class Scenes
                 return (eye, new Vector3(h + 120f, 0f, 80f));
             }
             case "sky":
-                return (spawn + new Vector3(0f, 5f, 0f), spawn + new Vector3(0f, 1000f, 1f));
+                return (spawn + new Vector3(0f, 2500f, 0f), spawn + new Vector3(0f, 5000f, 1f));
             case "worst":
                 // Over downtown, looking through the towers toward the densest part of the city.
                 return (spawn + new Vector3(-420f, 90f, -520f), spawn + new Vector3(300f, 0f, 400f));

@@ -7,8 +7,9 @@ namespace Emberline.World.Maps;
 /// <summary>
 /// Keeps a map's chunks drawn where the camera should see them, just before each frame is drawn:
 /// on the wrapping map every chunk moves to its copy nearest the camera (so the city goes on past
-/// the edge and a truck that crosses it sees no jump), and the detail meshes (markings, props,
-/// trees) are drawn only for chunks near the camera.
+/// the edge and a truck that crosses it sees no jump), and each chunk draws one of its three
+/// versions by distance: with all detail (markings, props, trees, windows) near the camera,
+/// with simpler stand-ins further out, and only the ground and the skyline far away.
 /// </summary>
 public sealed class MapChunkView : Component
 {
@@ -17,10 +18,16 @@ public sealed class MapChunkView : Component
     public float DetailDistance = 480f;
     public Transform[] Chunks = [];
     public Vector3[] Centres = [];
+    /// <summary>Per chunk, its meshes as drawn near the camera (everything, with detail).</summary>
     public MeshRenderer[][] Detail = [];
 
-    /// <summary>Per chunk, the stand-ins drawn instead of the detail when the chunk is far.</summary>
+    /// <summary>Per chunk, its meshes beyond <see cref="DetailDistance"/> and up to <see cref="StandInDistance"/>: stand-ins instead of detail.</summary>
     public MeshRenderer[][] Distant = [];
+
+    /// <summary>Per chunk, its meshes further away: ground, blocks and the tall buildings' stand-ins.</summary>
+    public MeshRenderer[][] Skyline = [];
+
+    public float StandInDistance = 1300f;
 
     /// <summary>Collider groups that are part of the physics only near the camera, and where each lies.</summary>
     public GameObject[] NearbyColliders = [];
@@ -40,8 +47,7 @@ public sealed class MapChunkView : Component
     public void UpdateView(Vector3 eye)
     {
         LastViewPoint = eye;
-        float reach = DetailDistance + ChunkSize * 0.71f;
-        float reach2 = reach * reach;
+        float reach2 = DetailDistance * DetailDistance, standIn2 = StandInDistance * StandInDistance, half = ChunkSize * 0.5f;
         for (int i = 0; i < Chunks.Length; i++)
         {
             Vector3 c = Centres[i];
@@ -54,16 +60,67 @@ public sealed class MapChunkView : Component
                 Transform t = Chunks[i];
                 if (t.LocalPosition != c) t.LocalPosition = c;
             }
-            float ex = c.X - eye.X, ez = c.Z - eye.Z;
-            bool detail = ex * ex + ez * ez < reach2;
-            MeshRenderer[] d = Detail[i];
-            for (int k = 0; k < d.Length; k++)
-                if (d[k].Enabled != detail) d[k].Enabled = detail;
-            MeshRenderer[] f = Distant[i];
-            for (int k = 0; k < f.Length; k++)
-                if (f[k].Enabled == detail) f[k].Enabled = !detail;
+            // Distance from the eye to the nearest point of the chunk's square.
+            float ex = MathF.Max(0f, MathF.Abs(c.X - eye.X) - half), ez = MathF.Max(0f, MathF.Abs(c.Z - eye.Z) - half);
+            float d2 = ex * ex + ez * ez;
+            bool detail = d2 < reach2, standIn = !detail && d2 < standIn2;
+            Switch(Detail[i], detail);
+            Switch(Distant[i], standIn);
+            Switch(Skyline[i], !detail && !standIn);
         }
         UpdateColliders(eye);
+        SortNearFirst(eye);
+    }
+
+    private int _sortedCell = int.MinValue;
+    private int[] _order = [];
+    private float[] _orderKey = [];
+
+    /// <summary>
+    /// Puts the chunks' drawn meshes in near-to-far order (a renderer draws in the order meshes
+    /// were switched on), so that nearby towers hide what stands behind them before it is shaded.
+    /// Done again only when the camera moves into another chunk.
+    /// </summary>
+    private void SortNearFirst(Vector3 eye)
+    {
+        int cell = (int)MathF.Floor(eye.X / ChunkSize) * 7919 + (int)MathF.Floor(eye.Z / ChunkSize);
+        if (cell == _sortedCell) return;
+        _sortedCell = cell;
+        if (_order.Length != Chunks.Length)
+        {
+            _order = new int[Chunks.Length];
+            _orderKey = new float[Chunks.Length];
+        }
+        for (int i = 0; i < Chunks.Length; i++)
+        {
+            _order[i] = i;
+            Vector3 d = Chunks[i].LocalPosition - eye;
+            _orderKey[i] = d.X * d.X + d.Z * d.Z;
+        }
+        Array.Sort(_orderKey, _order);
+        for (int k = 0; k < _order.Length; k++)
+        {
+            int i = _order[k];
+            Requeue(Detail[i]);
+            Requeue(Distant[i]);
+            Requeue(Skyline[i]);
+        }
+    }
+
+    private static void Requeue(MeshRenderer[] renderers)
+    {
+        for (int k = 0; k < renderers.Length; k++)
+        {
+            if (!renderers[k].Enabled) continue;
+            renderers[k].Enabled = false;
+            renderers[k].Enabled = true;
+        }
+    }
+
+    private static void Switch(MeshRenderer[] renderers, bool on)
+    {
+        for (int k = 0; k < renderers.Length; k++)
+            if (renderers[k].Enabled != on) renderers[k].Enabled = on;
     }
 
     private void UpdateColliders(Vector3 eye)

@@ -22,7 +22,7 @@ public static partial class MapGenerator
             WrapSize = 0f,
             Min = new Vector2(-h),
             Max = new Vector2(h),
-            ChunkSize = CoastSize / 8f,
+            ChunkSize = CoastSize / 12f,
             WaterHeight = WaterSurface,
         };
 
@@ -117,7 +117,7 @@ public static partial class MapGenerator
         {
             float inland = MathF.Max(0f, pz - coast);
             float height = 1.2f + MathF.Min(inland, 60f) * 0.02f + MathF.Max(0f, inland - 60f) * 0.028f;
-            float hills = 9f * MathF.Sin(px / 210f + 0.7f) * MathF.Cos(pz / 260f) + 5f * MathF.Sin((px + pz) / 150f);
+            float hills = 15f * MathF.Sin(px / 230f + 0.7f) * MathF.Cos(pz / 280f) + 6f * MathF.Sin((px + pz) / 160f);
             float level = Math.Clamp((MathF.Abs(px - riverX) - 90f) / 220f, 0f, 1f) * Math.Clamp(inland / 250f, 0f, 1f);
             height += hills * level;
             // Mountains rise along the three land edges.

@@ -6,31 +6,35 @@ namespace Emberline.World.Maps;
 internal sealed partial class MapMesher
 {
     /// <summary>Window bands per building at most; taller buildings band every other floor.</summary>
-    private const int MaxBands = 26;
+    private const int MaxBands = 16;
 
-    private static int BandCount(BuildingData b)
+    /// <summary>Window bands of a tower's stand-in seen from afar.</summary>
+    private const int DistantBands = 7;
+
+    private static int BandCount(BuildingData b, int max = MaxBands)
     {
-        if (b.Floors <= 0) return 0;
+        if (b.Floors <= 0 || max <= 0) return 0;
         int bands = b.Floors;
-        while (bands > MaxBands) bands = (bands + 1) / 2;
+        while (bands > max) bands = (bands + 1) / 2;
         return bands;
     }
 
-    internal static int VertexBudget(BuildingData b) => 24 + BandCount(b) * 32 + (b.RoofHeight > 0f ? 16 : 0) + 24;
+    internal static int VertexBudget(BuildingData b) => 24 + BandCount(b) * 16 + (b.RoofHeight > 0f ? 16 : 0) + 24;
 
     private static void EmitBuilding(ChunkGeometry chunk, Vector3 o, BuildingData b)
     {
-        // Towers make the skyline, so they keep their windows at every distance.
-        if (b.Kind == BuildingKind.Tower || b.Floors == 0)
+        if (b.Floors == 0)
         {
             AddBuilding(chunk.Far.For(VertexBudget(b)), b, o, true);
             return;
         }
         AddBuilding(chunk.Near.For(VertexBudget(b)), b, o, true);
-        AddBuilding(chunk.Distant.For(VertexBudget(b)), b, o, false);
+        // Towers make the skyline: their stand-ins keep a few window bands and are drawn to the horizon.
+        if (b.Kind == BuildingKind.Tower) AddBuilding(chunk.Skyline.For(VertexBudget(b)), b, o, false, DistantBands);
+        else AddBuilding(chunk.Distant.For(VertexBudget(b)), b, o, false);
     }
 
-    internal static void AddBuilding(MeshWriter mb, BuildingData b, Vector3 o, bool windows)
+    internal static void AddBuilding(MeshWriter mb, BuildingData b, Vector3 o, bool windows, int distantBands = 0)
     {
         Vector2 fp = b.Footprint * 0.5f;
         Vector3 c = b.Base + o;
@@ -38,7 +42,8 @@ internal sealed partial class MapMesher
         float y0 = c.Y, y1 = c.Y + b.Size.Y;
         // Walls go a little into the ground so slopes and kerbs never show a gap.
         float foot = y0 - 0.6f;
-        int bands = windows ? BandCount(b) : 0;
+        if (b.RoofHeight > 0f && !windows) y1 += b.RoofHeight * 0.5f;
+        int bands = windows ? BandCount(b) : BandCount(b, distantBands);
         // Houses show their windows on the long sides only.
         bool ridgeAlongX = MathF.Abs(b.Yaw % 180f) < 45f;
         int bandsX = b.RoofHeight > 0f && ridgeAlongX ? 0 : bands, bandsZ = b.RoofHeight > 0f && !ridgeAlongX ? 0 : bands;
@@ -47,6 +52,12 @@ internal sealed partial class MapMesher
         Face(mb, new Vector3(max.X, 0, max.Y), -Vector3.UnitX, max.X - min.X, foot, y0, y1, bandsZ, b);
         Face(mb, new Vector3(min.X, 0, min.Y), Vector3.UnitX, max.X - min.X, foot, y0, y1, bandsZ, b);
 
+        // Seen from afar a house is a box under a roof-coloured top.
+        if (b.RoofHeight > 0f && !windows)
+        {
+            Flat(mb, min, max, y1, Vector3.Zero, b.Roof);
+            return;
+        }
         if (b.RoofHeight > 0f)
         {
             bool ridgeX = ridgeAlongX;
@@ -81,26 +92,24 @@ internal sealed partial class MapMesher
         }
     }
 
-    /// <summary>One wall: plain below the first band, then alternating wall and window strips up to the top.</summary>
+    /// <summary>How far window bands stand proud of their wall, enough to keep the depth test apart within the detail range.</summary>
+    private const float WindowInset = 0.08f;
+
+    /// <summary>One wall: a plain face, with window bands laid just in front of it.</summary>
     private static void Face(MeshWriter mb, Vector3 p0, Vector3 t, float width, float foot, float y0, float y1, int bands, BuildingData b)
     {
-        if (bands == 0)
-        {
-            Wall(mb, p0, t, width, foot, y1, b.Wall);
-            return;
-        }
+        Wall(mb, p0, t, width, foot, y1, b.Wall);
+        if (bands == 0) return;
         float band = (y1 - y0) / bands;
-        float cur = foot;
         // Ground-floor shops get a taller glass front.
         float glass = b.Kind is BuildingKind.Shop or BuildingKind.Office or BuildingKind.Tower ? 0.55f : 0.42f;
+        Vector3 normal = new(t.Z, 0, -t.X);
+        Vector3 front = p0 + normal * WindowInset;
         for (int k = 0; k < bands; k++)
         {
             float w0 = y0 + band * (k + 0.3f), w1 = w0 + band * glass;
             if (w1 > y1 - 0.3f) break;
-            Wall(mb, p0, t, width, cur, w0, b.Wall);
-            Wall(mb, p0, t, width, w0, w1, b.Window);
-            cur = w1;
+            Wall(mb, front, t, width, w0, w1, b.Window);
         }
-        Wall(mb, p0, t, width, cur, y1, b.Wall);
     }
 }

@@ -72,6 +72,22 @@ internal sealed partial class MapMesher
         return list;
     }
 
+    /// <summary>The blocks overlapping a rectangle, each brought next to it across the wrap.</summary>
+    private List<(Vector2 Min, Vector2 Max)> BlocksNear(Vector2 min, Vector2 max)
+    {
+        var list = new List<(Vector2, Vector2)>();
+        foreach (BlockData b in _map.Blocks)
+            for (int sx = -1; sx <= 1; sx++)
+                for (int sz = -1; sz <= 1; sz++)
+                {
+                    if (!_map.Wraps && (sx != 0 || sz != 0)) continue;
+                    var s = new Vector2(sx, sz) * _map.WrapSize;
+                    Vector2 a = b.Min + s, c = b.Max + s;
+                    if (c.X > min.X && a.X < max.X && c.Y > min.Y && a.Y < max.Y) list.Add((a, c));
+                }
+        return list;
+    }
+
     /// <summary>The road surface: the whole map is asphalt where there is no water; blocks stand on it.</summary>
     private void EmitGround(ChunkGeometry c)
     {
@@ -82,7 +98,10 @@ internal sealed partial class MapMesher
         }
         float h = _map.ChunkSize * 0.5f;
         Vector2 min = new Vector2(c.Center.X, c.Center.Z) - new Vector2(h), max = min + new Vector2(2f * h);
-        foreach ((Vector2 a, Vector2 b) in Subtract(min, max, WaterNear(min, max)))
+        // Only the streets: under water there is the bed, and blocks have tops of their own.
+        List<(Vector2 Min, Vector2 Max)> holes = WaterNear(min, max);
+        holes.AddRange(BlocksNear(min, max));
+        foreach ((Vector2 a, Vector2 b) in Subtract(min, max, holes))
             Flat(c.Far.For(4), a, b, 0f, -c.Center, Asphalt);
     }
 

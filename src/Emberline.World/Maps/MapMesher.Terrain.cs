@@ -9,11 +9,12 @@ internal sealed partial class MapMesher
     private static readonly Color Grass = Color.FromHex("6F9A4A");
     private static readonly Color HighGrass = Color.FromHex("7E8F55");
     private static readonly Color Rock = Color.FromHex("8A857A");
-    private const float RoadLift = 0.08f;
+    private const float RoadLift = 0.14f;
 
     /// <summary>The height grid's triangles whose cells lie in this chunk, each coloured by what covers it.</summary>
     private void TerrainGround(ChunkGeometry chunk)
     {
+        CoarseGround(chunk);
         MapTerrain t = _map.Terrain!;
         float half = _map.ChunkSize * 0.5f;
         int x0 = (int)MathF.Floor((chunk.Center.X - half - t.Origin.X) / t.CellSize), x1 = (int)MathF.Ceiling((chunk.Center.X + half - t.Origin.X) / t.CellSize);
@@ -23,9 +24,34 @@ internal sealed partial class MapMesher
             for (int x = Math.Max(0, x0); x < Math.Min(t.CountX, x1); x++)
             {
                 Vector3 p00 = t.Point(x, z) + o, p10 = t.Point(x + 1, z) + o, p01 = t.Point(x, z + 1) + o, p11 = t.Point(x + 1, z + 1) + o;
-                MeshWriter w = chunk.Far.For(6);
-                w.Tri(p00, p11, p10, GroundColor(p00 - o, p11 - o, p10 - o));
-                w.Tri(p00, p01, p11, GroundColor(p00 - o, p01 - o, p11 - o));
+                MeshWriter w = chunk.Close.For(6);
+                Color lower = GroundColor(p00 - o, p11 - o, p10 - o), upper = GroundColor(p00 - o, p01 - o, p11 - o);
+                // One quad (the same diagonal) where both halves of the cell look alike.
+                if (lower == upper) w.Quad(p00, p01, p11, p10, lower);
+                else
+                {
+                    w.Tri(p00, p11, p10, lower);
+                    w.Tri(p00, p01, p11, upper);
+                }
+            }
+    }
+
+    /// <summary>Grid cells joined four by four, for the ground seen far away.</summary>
+    private const int CoarseStep = 2;
+
+    private void CoarseGround(ChunkGeometry chunk)
+    {
+        MapTerrain t = _map.Terrain!;
+        float half = _map.ChunkSize * 0.5f, cell = t.CellSize * CoarseStep;
+        int x0 = (int)MathF.Floor((chunk.Center.X - half - t.Origin.X) / cell), x1 = (int)MathF.Ceiling((chunk.Center.X + half - t.Origin.X) / cell);
+        int z0 = (int)MathF.Floor((chunk.Center.Z - half - t.Origin.Y) / cell), z1 = (int)MathF.Ceiling((chunk.Center.Z + half - t.Origin.Y) / cell);
+        Vector3 o = -chunk.Center;
+        for (int z = Math.Max(0, z0); z < Math.Min(t.CountZ / CoarseStep, z1); z++)
+            for (int x = Math.Max(0, x0); x < Math.Min(t.CountX / CoarseStep, x1); x++)
+            {
+                int gx = x * CoarseStep, gz = z * CoarseStep;
+                Vector3 p00 = t.Point(gx, gz), p10 = t.Point(gx + CoarseStep, gz), p01 = t.Point(gx, gz + CoarseStep), p11 = t.Point(gx + CoarseStep, gz + CoarseStep);
+                chunk.Horizon.For(4).Quad(p00 + o, p01 + o, p11 + o, p10 + o, GroundColor(p00, p11, p10));
             }
     }
 
@@ -68,14 +94,16 @@ internal sealed partial class MapMesher
     private void DrapedStreet(ChunkGeometry chunk, Vector3 o, Vector3 a, Vector3 dir, Vector3 right, float s0, float s1, float half)
     {
         MapTerrain t = _map.Terrain!;
-        int steps = Math.Max(1, (int)MathF.Ceiling((s1 - s0) / 8f));
+        int steps = Math.Max(1, (int)MathF.Ceiling((s1 - s0) / 20f));
         float side = GridPlan.Sidewalk;
         float[] across = [-half - side, -half, half, half + side];
         Color[] colors = [SidewalkColor, Asphalt, SidewalkColor];
         for (int k = 0; k < steps; k++)
         {
             float sa = s0 + (s1 - s0) * k / steps, sb = s0 + (s1 - s0) * (k + 1) / steps;
-            MeshWriter w = chunk.Far.For(12);
+            Vector3 fa = a + dir * sa, fb = a + dir * sb;
+            chunk.Horizon.For(4).Quad(Coarse(t, fa - right * half, o), Coarse(t, fb - right * half, o), Coarse(t, fb + right * half, o), Coarse(t, fa + right * half, o), Asphalt);
+            MeshWriter w = chunk.Close.For(12);
             for (int c = 0; c < 3; c++)
             {
                 Vector3 p0 = Drape(t, a + dir * sa + right * across[c], o), p1 = Drape(t, a + dir * sb + right * across[c], o);
@@ -91,7 +119,8 @@ internal sealed partial class MapMesher
         MapTerrain t = _map.Terrain!;
         Vector3 c = n.Position;
         float hx = n.HalfSizeX, hz = n.HalfSizeZ;
-        MeshWriter w = chunk.Far.For(16);
+        chunk.Horizon.For(4).Quad(Coarse(t, c + new Vector3(-hx, 0, -hz), o), Coarse(t, c + new Vector3(-hx, 0, hz), o), Coarse(t, c + new Vector3(hx, 0, hz), o), Coarse(t, c + new Vector3(hx, 0, -hz), o), Asphalt);
+        MeshWriter w = chunk.Close.For(16);
         for (int i = 0; i < 2; i++)
             for (int j = 0; j < 2; j++)
             {
@@ -101,6 +130,9 @@ internal sealed partial class MapMesher
     }
 
     private static Vector3 Drape(MapTerrain t, Vector3 world, Vector3 o) => new Vector3(world.X, t.HeightAt(world.X, world.Z) + RoadLift, world.Z) + o;
+
+    /// <summary>A point on the coarse ground seen far away, lifted a little more since the cells are larger.</summary>
+    private static Vector3 Coarse(MapTerrain t, Vector3 world, Vector3 o) => new Vector3(world.X, t.HeightAt(world.X, world.Z, CoarseStep) + 3f * RoadLift, world.Z) + o;
 
     /// <summary>Painted height of a marking on a draped street.</summary>
     private float PaintHeight(Vector3 chunkLocal, Vector3 o, float flat)

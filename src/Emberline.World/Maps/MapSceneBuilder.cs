@@ -67,28 +67,34 @@ public static partial class MapSceneBuilder
         var centres = new List<Vector3>();
         var near = new List<MeshRenderer[]>();
         var distant = new List<MeshRenderer[]>();
+        var skyline = new List<MeshRenderer[]>();
         int meshes = 0, vertices = 0;
         var scenery = new GameObject("Scenery", root.Transform);
         foreach (ChunkGeometry c in chunks)
         {
-            List<Mesh> far = c.FarMeshes, detail = c.NearMeshes, water = c.WaterMeshes, simple = c.DistantMeshes;
-            if (far.Count + detail.Count + water.Count + simple.Count == 0) continue;
+            if (c.NearView.Count + c.MidView.Count + c.FarView.Count + c.WaterMeshes.Count == 0) continue;
             var chunk = new GameObject($"Chunk {c.X},{c.Z}", scenery.Transform, c.Center);
-            foreach (Mesh m in far) AddRenderer(chunk, m, s_opaque, !map.Wraps);
-            foreach (Mesh m in water) AddRenderer(chunk, m, s_water, !map.Wraps);
-            var nearList = new List<MeshRenderer>();
-            foreach (Mesh m in detail) nearList.Add(AddRenderer(chunk, m, s_opaque, !map.Wraps));
-            var distantList = new List<MeshRenderer>();
-            foreach (Mesh m in simple) distantList.Add(AddRenderer(chunk, m, s_opaque, !map.Wraps));
-            foreach (Mesh m in simple) vertices += m.VertexCount;
-            meshes += far.Count + detail.Count + water.Count + simple.Count;
-            foreach (Mesh m in far) vertices += m.VertexCount;
-            foreach (Mesh m in detail) vertices += m.VertexCount;
-            foreach (Mesh m in water) vertices += m.VertexCount;
+            foreach (Mesh m in c.WaterMeshes) AddRenderer(chunk, m, s_water, !map.Wraps);
+            MeshRenderer[] View(List<Mesh> list)
+            {
+                var r = new MeshRenderer[list.Count];
+                for (int k = 0; k < list.Count; k++)
+                {
+                    r[k] = AddRenderer(chunk, list[k], s_opaque, !map.Wraps);
+                    vertices += list[k].VertexCount;
+                }
+                meshes += list.Count;
+                return r;
+            }
+            near.Add(View(c.NearView));
+            distant.Add(View(c.MidView));
+            skyline.Add(View(c.FarView));
+            // Until a camera says otherwise, each chunk shows its near version only.
+            foreach (MeshRenderer r in distant[^1]) r.Enabled = false;
+            foreach (MeshRenderer r in skyline[^1]) r.Enabled = false;
+            meshes += c.WaterMeshes.Count;
             chunkRoots.Add(chunk.Transform);
             centres.Add(c.Center);
-            near.Add(nearList.ToArray());
-            distant.Add(distantList.ToArray());
         }
 
         var spawn = new GameObject("Spawn Point", root.Transform);
@@ -105,6 +111,8 @@ public static partial class MapSceneBuilder
             v.Centres = centres.ToArray();
             v.Detail = near.ToArray();
             v.Distant = distant.ToArray();
+            v.Skyline = skyline.ToArray();
+            v.StandInDistance = options.StandInDistance;
             v.NearbyColliders = nearbyColliders;
             v.ColliderCentres = colliderCentres;
         });

@@ -10,7 +10,10 @@ public sealed class MapSceneOptions
     public bool BuildTraffic { get; init; } = true;
 
     /// <summary>Detail (markings, props, trees) is drawn only within this distance of the camera.</summary>
-    public float DetailDistance { get; init; } = 480f;
+    public float DetailDistance { get; init; } = 260f;
+
+    /// <summary>Beyond the detail, the smaller buildings' stand-ins are drawn out to this distance; only the skyline is drawn further.</summary>
+    public float StandInDistance { get; init; } = 1000f;
 
     public static readonly MapSceneOptions Default = new();
 }

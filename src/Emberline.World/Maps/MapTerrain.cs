@@ -34,13 +34,20 @@ public sealed class MapTerrain
 
     public Vector3 Point(int x, int z) => new(Origin.X + x * CellSize, this[x, z], Origin.Y + z * CellSize);
 
-    public float HeightAt(float x, float z)
+    public float HeightAt(float x, float z) => HeightAt(x, z, 1);
+
+    /// <summary>The height on a coarser grid that uses every <paramref name="step"/>-th point (for the distant ground).</summary>
+    public float HeightAt(float x, float z, int step)
     {
-        float fx = (x - Origin.X) / CellSize, fz = (z - Origin.Y) / CellSize;
-        int ix = Math.Clamp((int)MathF.Floor(fx), 0, CountX - 1);
-        int iz = Math.Clamp((int)MathF.Floor(fz), 0, CountZ - 1);
+        float cell = CellSize * step;
+        int cx = CountX / step, cz = CountZ / step;
+        float fx = (x - Origin.X) / cell, fz = (z - Origin.Y) / cell;
+        int ix = Math.Clamp((int)MathF.Floor(fx), 0, cx - 1);
+        int iz = Math.Clamp((int)MathF.Floor(fz), 0, cz - 1);
         float u = Math.Clamp(fx - ix, 0f, 1f), v = Math.Clamp(fz - iz, 0f, 1f);
-        float h00 = this[ix, iz], h10 = this[ix + 1, iz], h01 = this[ix, iz + 1], h11 = this[ix + 1, iz + 1];
+        ix *= step;
+        iz *= step;
+        float h00 = this[ix, iz], h10 = this[ix + step, iz], h01 = this[ix, iz + step], h11 = this[ix + step, iz + step];
         // Triangles (00, 11, 10) below the diagonal and (00, 01, 11) above it.
         return u >= v ? h00 + (h10 - h00) * u + (h11 - h10) * v : h00 + (h11 - h01) * u + (h01 - h00) * v;
     }

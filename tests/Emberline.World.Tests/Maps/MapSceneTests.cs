@@ -64,18 +64,19 @@ public sealed class MapSceneTests
             Assert.True(Vector3.Distance(before[i], rel) < 0.01f, $"chunk {i} moved by {before[i] - rel}");
         }
 
-        // Detail is drawn near the eye only, and its stand-ins only far from it.
+        // Detail is drawn near the eye only, stand-ins further out, and beyond them only the skyline.
+        int[] seen = new int[3];
         for (int i = 0; i < view.Chunks.Length; i++)
         {
             Vector3 rel = view.Chunks[i].Position - wrapped;
             float d = new Vector2(rel.X, rel.Z).Length();
-            if (d < 300f) Assert.All(view.Detail[i], r => Assert.True(r.Enabled));
-            if (d > 1200f)
-            {
-                Assert.All(view.Detail[i], r => Assert.False(r.Enabled));
-                Assert.All(view.Distant[i], r => Assert.True(r.Enabled));
-            }
+            bool detail = view.Detail[i].Any(r => r.Enabled), standIn = view.Distant[i].Any(r => r.Enabled), skyline = view.Skyline[i].Any(r => r.Enabled);
+            Assert.Equal(1, (detail ? 1 : 0) + (standIn ? 1 : 0) + (skyline ? 1 : 0));
+            if (d < 300f && view.Detail[i].Length > 0) { Assert.True(detail); seen[0]++; }
+            if (d > 700f && d < 1000f && view.Distant[i].Length > 0) { Assert.True(standIn && !detail); seen[1]++; }
+            if (d > 1700f) { Assert.True(skyline); seen[2]++; }
         }
+        Assert.All(seen, n => Assert.True(n > 0));
     }
 
     [Fact]
