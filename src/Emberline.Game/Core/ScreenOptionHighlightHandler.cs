@@ -11,7 +11,8 @@ namespace Emberline.Game.Core;
 /// </summary>
 public sealed class ScreenOptionHighlightHandler : Component
 {
-    public static readonly Color HighlightColor = new(0.53f, 0.25f, 0f, 0.59f);
+    // A light gold, opaque: it must read at a glance on both the orange and the grey buttons.
+    public static readonly Color HighlightColor = new(1f, 0.72f, 0.18f, 1f);
 
     public List<ScreenButtons> Buttons = new();
     public int SelectedID = -1;

@@ -49,4 +49,28 @@ public sealed class KeyboardFlowTests : IDisposable
         run.Host.RunFrame();
         Assert.False(InputManager.Instance.IsKeyboardNavigating);
     }
+    private static float Luma(Emberline.Engine.Rendering.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) * c.A;
+
+    [Fact]
+    public void TheHighlightedMenuButtonIsClearlyBrighterThanEveryOtherButton()
+    {
+        using var run = new GameFlowHarness(_data);
+        run.Tap(KeyCode.DownArrow);
+        run.Tap(KeyCode.Return);
+        Assert.Equal(Screen.Menu, run.Topmost);
+        run.Tap(KeyCode.DownArrow);
+
+        // A dark or see-through highlight reads as a disabled button on the orange ones.
+        ScreenOptionHighlightHandler menu = run.Ctx.ScreenRoot(Screen.Menu)!.GetComponent<ScreenOptionHighlightHandler>()!;
+        Assert.True(menu.SelectedID >= 0);
+        float highlighted = Luma(menu.Buttons[menu.SelectedID].ButtonSprite!.Color);
+        Assert.Equal(1f, menu.Buttons[menu.SelectedID].ButtonSprite!.Color.A);
+        for (int i = 0; i < menu.Buttons.Count; i++)
+        {
+            if (i == menu.SelectedID || menu.Buttons[i].ButtonSprite is not { } other) continue;
+            Assert.True(highlighted - Luma(other.Color) > 0.2f, $"button {i}: {other.Color} against the highlight {HighlightOf(menu)}");
+        }
+    }
+
+    private static Emberline.Engine.Rendering.Color HighlightOf(ScreenOptionHighlightHandler h) => h.Buttons[h.SelectedID].ButtonSprite!.Color;
 }
