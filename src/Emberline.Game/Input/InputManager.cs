@@ -87,9 +87,12 @@ public sealed partial class InputManager : Component
     public Action<string, string>? LogEvent;
 
     public const string KeyboardHelpTitle = "Keyboard Controller Detected";
+    // Lists what DriveKeyShortcuts and the pause handling actually bind on the desktop.
     public const string KeyboardHelpBody =
-        "[FFFF00]W[-],[FFFF00]A[-],[FFFF00]S[-],[FFFF00]D[-] or [FFFF00]arrow keys[-] to accelerate and turn\n" +
-        "[FFFF00]Q[-] and [FFFF00]C[-] to toggle sirens in vehicle or toggle water on foot and toggle enter/exit vehicle";
+        "[FFFF00]W/S[-] or [FFFF00]Up/Down[-] to drive and brake, [FFFF00]A/D[-] or [FFFF00]Left/Right[-] to steer\n" +
+        "[FFFF00]Space[-] handbrake    [FFFF00]Q[-] siren    [FFFF00]C[-] get out or back in\n" +
+        "[FFFF00]V[-] camera angle    [FFFF00]F[-] flip upright\n" +
+        "[FFFF00]Esc[-] pause    [FFFF00]H[-] this help";
 
     private readonly Dictionary<string, ButtonMapping> _rows = new(StringComparer.Ordinal);
     private int _indexedRows = -1;

@@ -103,4 +103,14 @@ public sealed class ControlsTests
         area.OnDrag(new Vector2(30f, 0f));
         Assert.Equal(0f, f.Cameras.ManualAngleChange);
     }
+    [Fact]
+    public void TheKeyboardHelpNamesEveryDrivingKey()
+    {
+        string help = Emberline.Engine.UI.Markup.Strip(InputManager.KeyboardHelpBody);
+        using var host = new HeadlessHost();
+        DriveKeyShortcuts keys = new GameObject("Keys").AddComponent<DriveKeyShortcuts>();
+        foreach (KeyCode key in new[] { keys.SirenKey, keys.VehicleModeKey, keys.CameraKey, keys.FlipKey, keys.HandbrakeKey, KeyCode.H })
+            Assert.Matches($@"\b{key}\b", help);
+        Assert.Contains("Esc", help);
+    }
 }
