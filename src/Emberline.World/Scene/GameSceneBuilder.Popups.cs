@@ -128,20 +128,23 @@ public static partial class GameSceneBuilder
         });
     }
 
-    /// <summary>Speed and siren in one box at the bottom left, shown while driving.</summary>
+    /// <summary>
+    /// The siren box at the bottom left, shown while driving. The roster's speedometer is the big
+    /// speed readout, so the speed line here stays small and secondary under the siren.
+    /// </summary>
     private static void BuildHudLabels(GameSceneContext ctx, Transform hud, Transform screen, Transform managers)
     {
         GameObject group = UIBuilder.Group("HUD Labels", hud);
         ctx.VehicleModeUI.Add(group);
         Sprite box = UIBuilder.RoundedBox("Speed Box", group.Transform, 300f, 112f, PanelBack).Pin(Pivot.BottomLeft, 24f, 24f, screen);
         UIBuilder.Box("Accent", box.Transform, 6f, 80f, Accent).WithDepth(1).At(-132f, 0f);
-        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 32, Color.White, 250f, 44f).WithDepth(1).At(14f, 20f);
-        speed.Alignment = TextAlignment.Left;
-        Label caption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 18, Muted, 80f, 32f).WithDepth(1).At(-76f, -26f);
+        Label caption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 16, Muted, 240f, 24f).WithDepth(1).At(4f, 30f);
         caption.Alignment = TextAlignment.Left;
-        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 24, AccentText, 180f, 32f).WithDepth(1).At(54f, -26f);
+        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 30, AccentText, 240f, 40f).WithDepth(1).At(4f, 2f);
         siren.Alignment = TextAlignment.Left;
         siren.Bold = true;
+        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 18, Muted, 240f, 26f).WithDepth(1).At(4f, -32f);
+        speed.Alignment = TextAlignment.Left;
 
         ctx.Labels = new GameObject("Ingame Label Manager", managers).AddComponent<IngameLabelManager>(l =>
         {
