@@ -4,14 +4,16 @@ using Emberline.World.Maps;
 
 namespace Emberline.Bench;
 
-/// <summary>A frame of the city without a renderer: the chunk view following a moving camera and the static colliders at rest.</summary>
+/// <summary>A frame of the city without a renderer, in steady play: the chunk view following a moving camera, every static collider at rest, the traffic lanes laid.</summary>
 public sealed class MapSceneScenario : IQuickScenario
 {
     public string Name => "Map 0 scene";
 
     public void Build()
     {
-        MapSceneBuilder.Build(MapCatalog.Get(0));
+        MapScene city = MapSceneBuilder.Build(MapCatalog.Get(0));
+        // Steady play: every collider group has joined (they come one a frame for the first seconds).
+        city.Root.GetComponent<MapChunkView>()!.ActivateAllColliders();
         var cam = new GameObject("Camera") { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         cam.AddComponent<Flyer>();

@@ -55,7 +55,8 @@ internal sealed class ChunkGeometry
         void Flush()
         {
             if (group.Count == 0) return;
-            result.Add(group.Count == 1 ? Rename(group[0], name + " " + result.Count) : Join(group, name + " " + result.Count));
+            // A mesh that fills a group alone is shared between the versions as it is.
+            result.Add(group.Count == 1 ? group[0] : Join(group, name + " " + result.Count));
             group.Clear();
             vertices = 0;
         }
@@ -68,14 +69,6 @@ internal sealed class ChunkGeometry
             }
         Flush();
         return result;
-    }
-
-    private static Mesh Rename(Mesh m, string name)
-    {
-        Mesh copy = m.Clone();
-        copy.Name = name;
-        copy.MarkChanged();
-        return copy;
     }
 
     private static Mesh Join(List<Mesh> meshes, string name)

@@ -29,13 +29,18 @@ public sealed class MapChunkView : Component
 
     public float StandInDistance = 1300f;
 
-    /// <summary>Collider groups that are part of the physics only near the camera, and where each lies.</summary>
+    /// <summary>Collider groups the view switches on (near the camera first), and where each lies.</summary>
     public GameObject[] NearbyColliders = [];
     public Vector3[] ColliderCentres = [];
 
-    /// <summary>Collider groups are switched on within this distance of the camera and off beyond <see cref="ColliderDropDistance"/>.</summary>
-    public float ColliderDistance = 650f;
-    public float ColliderDropDistance = 850f;
+    /// <summary>
+    /// Collider groups within this distance of the camera are switched on at once when the view
+    /// first appears or jumps; the rest join one per frame, nearest first, until all are on (so
+    /// steady play neither allocates nor stalls). A group further than
+    /// <see cref="ColliderDropDistance"/> leaves the physics again (never, by default).
+    /// </summary>
+    public float ColliderDistance = 700f;
+    public float ColliderDropDistance = float.PositiveInfinity;
 
     /// <summary>Where the view was last updated for.</summary>
     public Vector3 LastViewPoint { get; private set; }
@@ -46,6 +51,11 @@ public sealed class MapChunkView : Component
     /// <summary>Moves the chunks to their copies nearest <paramref name="eye"/> and switches nearby detail on.</summary>
     public void UpdateView(Vector3 eye)
     {
+        // A first view, or a camera that moved further than a truck drives in a frame (a new map,
+        // a level entry, the menu): everything near it must collide before the next physics step.
+        Vector3 moved = eye - LastViewPoint;
+        if (!_viewed || moved.X * moved.X + moved.Z * moved.Z > 60f * 60f && !IsWrapJump(moved)) SettleColliders(eye);
+        _viewed = true;
         LastViewPoint = eye;
         float reach2 = DetailDistance * DetailDistance, standIn2 = StandInDistance * StandInDistance, half = ChunkSize * 0.5f;
         for (int i = 0; i < Chunks.Length; i++)
@@ -70,6 +80,16 @@ public sealed class MapChunkView : Component
         }
         UpdateColliders(eye);
         SortNearFirst(eye);
+    }
+
+    private bool _viewed, _allJoined;
+
+    /// <summary>A jump by the map size is the truck crossing an edge: the same surroundings, already colliding.</summary>
+    private bool IsWrapJump(Vector3 moved)
+    {
+        if (WrapSize <= 0f) return false;
+        float rx = moved.X - WrapSize * MathF.Round(moved.X / WrapSize), rz = moved.Z - WrapSize * MathF.Round(moved.Z / WrapSize);
+        return rx * rx + rz * rz < 60f * 60f;
     }
 
     private int _sortedCell = int.MinValue;
@@ -123,9 +143,16 @@ public sealed class MapChunkView : Component
             if (renderers[k].Enabled != on) renderers[k].Enabled = on;
     }
 
+    /// <summary>
+    /// Switches at most one collider group per frame: the nearest one that is still out of the
+    /// physics, else the furthest one that should leave it, so no frame stalls on thousands of boxes.
+    /// </summary>
     private void UpdateColliders(Vector3 eye)
     {
-        float on = ColliderDistance * ColliderDistance, off = ColliderDropDistance * ColliderDropDistance;
+        if (_allJoined && float.IsPositiveInfinity(ColliderDropDistance)) return;
+        float on = float.PositiveInfinity, off = ColliderDropDistance * ColliderDropDistance;
+        int join = -1, leave = -1;
+        float joinD = float.MaxValue, leaveD = 0f;
         for (int i = 0; i < NearbyColliders.Length; i++)
         {
             Vector3 c = ColliderCentres[i];
@@ -136,9 +163,37 @@ public sealed class MapChunkView : Component
                 dz -= WrapSize * MathF.Round(dz / WrapSize);
             }
             float d2 = dx * dx + dz * dz;
-            GameObject g = NearbyColliders[i];
-            if (d2 < on && !g.ActiveSelf) g.SetActive(true);
-            else if (d2 > off && g.ActiveSelf) g.SetActive(false);
+            bool active = NearbyColliders[i].ActiveSelf;
+            if (!active && d2 < on && d2 < joinD)
+            {
+                join = i;
+                joinD = d2;
+            }
+            else if (active && d2 > off && d2 > leaveD)
+            {
+                leave = i;
+                leaveD = d2;
+            }
+        }
+        if (join >= 0) NearbyColliders[join].SetActive(true);
+        else if (leave >= 0) NearbyColliders[leave].SetActive(false);
+        else _allJoined = true;
+    }
+
+    /// <summary>Switches every collider group that should be on at once (a new map, or a camera that jumped far).</summary>
+    public void SettleColliders(Vector3 eye)
+    {
+        float on = ColliderDistance * ColliderDistance;
+        for (int i = 0; i < NearbyColliders.Length; i++)
+        {
+            Vector3 c = ColliderCentres[i];
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            if (WrapSize > 0f)
+            {
+                dx -= WrapSize * MathF.Round(dx / WrapSize);
+                dz -= WrapSize * MathF.Round(dz / WrapSize);
+            }
+            if (dx * dx + dz * dz < on && !NearbyColliders[i].ActiveSelf) NearbyColliders[i].SetActive(true);
         }
     }
 

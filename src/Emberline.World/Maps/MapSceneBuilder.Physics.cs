@@ -8,15 +8,16 @@ public static partial class MapSceneBuilder
 {
     /// <summary>
     /// The static colliders, a few objects per chunk and kind, each holding many boxes. Ground,
-    /// blocks, water and barriers are always there; buildings and the hill ground are made part of
-    /// the physics only near the camera (the map view switches them), since thousands of static
-    /// bodies cost start-up time.
+    /// blocks, water and barriers are there from the start; buildings and the hill ground come in
+    /// small groups that the map view switches on, those near the camera at once and the rest one
+    /// per frame, since thousands of static bodies made at once would hold up the start.
     /// </summary>
     private static (GameObject[] Groups, Vector3[] Centres) BuildPhysics(List<ColliderBox> boxes, List<(string Name, Vector3 Center, Vector3[] Vertices, int[] Indices)> terrain, MapData map, GameObject root)
     {
         var holder = new GameObject("Colliders", root.Transform);
         var streamed = new GameObject("Nearby Colliders", root.Transform);
-        var groups = new Dictionary<(int, int, ColliderSurface), GameObject>();
+        var groups = new Dictionary<(int, int, ColliderSurface, int), GameObject>();
+        var counts = new Dictionary<(int, int, ColliderSurface), int>();
         var nearby = new List<GameObject>();
         var centres = new List<Vector3>();
         int road = Layer("Road"), buildings = Layer("Buildings"), water = Layer("Water");
@@ -32,7 +33,11 @@ public static partial class MapSceneBuilder
                 continue;
             }
             int cx = (int)MathF.Floor((c.X - map.Min.X) / map.ChunkSize), cz = (int)MathF.Floor((c.Z - map.Min.Y) / map.ChunkSize);
-            if (!groups.TryGetValue((cx, cz, box.Surface), out GameObject? go))
+            // Groups that join the physics near the camera hold few boxes, so one joins in a frame without a stall.
+            int n = counts.TryGetValue((cx, cz, box.Surface), out int seen) ? seen : 0;
+            counts[(cx, cz, box.Surface)] = n + 1;
+            int part = box.Surface == ColliderSurface.Building ? n / NearbyGroupSize : 0;
+            if (!groups.TryGetValue((cx, cz, box.Surface, part), out GameObject? go))
             {
                 var at = new Vector3(map.Min.X + (cx + 0.5f) * map.ChunkSize, 0, map.Min.Y + (cz + 0.5f) * map.ChunkSize);
                 bool near = box.Surface == ColliderSurface.Building;
@@ -51,7 +56,7 @@ public static partial class MapSceneBuilder
                     nearby.Add(go);
                     centres.Add(at);
                 }
-                groups[(cx, cz, box.Surface)] = go;
+                groups[(cx, cz, box.Surface, part)] = go;
             }
             Vector3 local = c - go.Transform.Position;
             go.AddComponent<BoxCollider>(b =>
@@ -71,6 +76,8 @@ public static partial class MapSceneBuilder
         }
         return (nearby.ToArray(), centres.ToArray());
     }
+
+    private const int NearbyGroupSize = 48;
 
     private static int Layer(string name) => Layers.NameToLayer(name) is var l && l >= 0 ? l : Layers.Define(name);
 

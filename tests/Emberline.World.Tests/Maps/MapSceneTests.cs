@@ -80,7 +80,7 @@ public sealed class MapSceneTests
     }
 
     [Fact]
-    public void BuildingsCollideNearTheCameraAndJoinThePhysicsWhenItComes()
+    public void BuildingsNearTheCameraCollideAtOnceAndTheRestJoinFrameByFrame()
     {
         using var host = new HeadlessHost();
         MapScene city = MapSceneBuilder.Build(MapCatalog.Get(0), new MapSceneOptions { BuildTraffic = false });
@@ -97,10 +97,16 @@ public sealed class MapSceneTests
         Assert.True(PhysicsWorld.Raycast(far.Base + new Vector3(far.Footprint.X, 30f, 0), -Vector3.UnitY, out RaycastHit ground, 100f, road));
         Assert.InRange(ground.Point.Y, -0.01f, MapGenerator.Kerb + 0.01f);
 
+        // A camera that jumps (a new level, the menu) finds its surroundings solid at once.
         cam.Transform.Position = far.Base + Vector3.UnitY * 2f;
-        host.RunFrames(2);
+        host.RunFrames(1);
         Assert.True(Hit(far, buildings));
-        Assert.False(Hit(near, buildings));
+        Assert.True(Hit(near, buildings));
+
+        // The rest join one group a frame until every building collides.
+        MapChunkView view = city.Root.GetComponent<MapChunkView>()!;
+        host.RunFrames(view.NearbyColliders.Length);
+        Assert.All(view.NearbyColliders, g => Assert.True(g.ActiveSelf));
     }
 
     [Fact]
