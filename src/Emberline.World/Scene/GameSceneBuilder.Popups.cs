@@ -15,7 +15,7 @@ public static partial class GameSceneBuilder
     private const int ClickLockDepth = 850;
 
     private static readonly Color PanelBack = new(0.07f, 0.07f, 0.09f, 0.92f);
-    private static readonly Color WindowBack = new(0.07f, 0.07f, 0.09f, 0.96f);
+    private static readonly Color WindowBack = new(0.07f, 0.07f, 0.09f, 1f);
     private static readonly Color Accent = new(1f, 0.55f, 0.12f);
     private static readonly Color AccentText = new(1f, 0.7f, 0.32f);
     private static readonly Color BodyText = new(0.88f, 0.88f, 0.9f);

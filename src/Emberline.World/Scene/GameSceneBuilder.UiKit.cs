@@ -12,7 +12,8 @@ public static partial class GameSceneBuilder
     internal static class Look
     {
         public static readonly Color Backdrop = new(0.02f, 0.02f, 0.03f, 0.66f);
-        public static readonly Color Card = new(0.07f, 0.08f, 0.10f, 0.97f);
+        // Opaque: a card opened over another (quit over pause) must not show the one beneath through it.
+        public static readonly Color Card = new(0.07f, 0.08f, 0.10f, 1f);
         public static readonly Color CardEdge = new(1f, 0.48f, 0.10f, 0.85f);
         public static readonly Color Accent = new(1f, 0.48f, 0.10f);
         public static readonly Color Primary = new(0.90f, 0.36f, 0.08f);
