@@ -83,8 +83,15 @@ public sealed partial class VehicleManager
         body.AngularVelocity = LastAngularVelocity;
     }
 
+    /// <summary>The whole mph the speedometer shows now; other speed read-outs follow it so the two never disagree.</summary>
+    public float ShownSpeed { get; private set; }
+
     public void UpdateSpeedLabel(float Speed)
     {
+        float shown = MathF.Round(Speed, MidpointRounding.AwayFromZero);
+        ShownSpeed = float.IsFinite(shown) ? shown : 0f;
+        // The label manager may already have run this frame; refresh it now so both show one number.
+        if (IngameLabelManager.Instance is { SpeedLabelManualUpdate: false } labels) labels.UpdateLabel(IngameLabelManager.LabelType.Speed, "");
         if (IngameSpeedometerLabel is null) return;
         IngameSpeedometerLabel.Text = SpeedText(Speed);
     }

@@ -87,7 +87,8 @@ public static partial class GameSceneBuilder
     {
         if (ctx.Labels is { } labels && ctx.Roster is { } roster)
         {
-            labels.SpeedSource = roster.GetSpeed;
+            // The speedometer refreshes every other frame; the label shows its value, not a fresher one.
+            labels.SpeedSource = () => roster.ShownSpeed;
             labels.SirenSource = roster.ActiveSirenName;
             labels.UpdateLabel(IngameLabelManager.LabelType.Siren, "");
         }

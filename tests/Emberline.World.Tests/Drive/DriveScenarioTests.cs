@@ -98,4 +98,35 @@ public sealed class DriveScenarioTests : IDisposable
         Assert.True(Vector3.Dot(toCamera, truck.Container.Transform.Forward) < 0f, "the camera is not behind the truck");
         Assert.Equal(3, Prefs.GetInt(CameraManager.CameraAnglePref));
     }
+    private static string Digits(string text)
+    {
+        string plain = Emberline.Engine.UI.Markup.Strip(text);
+        return new string(plain.Where(char.IsDigit).ToArray());
+    }
+
+    [Fact]
+    public void TheHudSpeedLineAndTheSpeedometerShowTheSameNumberEveryFrame()
+    {
+        using var run = new GameFlowHarness(_data);
+        EnterLevel(run);
+        VehicleManager roster = VehicleManager.Instance!;
+        VehicleData truck = roster.GetActiveVehicle()!;
+        Emberline.Engine.UI.Label speedometer = roster.IngameSpeedometerLabel!;
+        Emberline.Engine.UI.Label line = Emberline.Game.Core.IngameLabelManager.Instance!.SpeedLabel!;
+        float heading = truck.Container!.Transform.EulerAngles.Y;
+
+        int frames = 0, mismatches = 0;
+        string first = "";
+        DriveStraight(run, truck, heading, () =>
+        {
+            frames++;
+            if (Digits(speedometer.Text) != Digits(line.Text))
+            {
+                if (mismatches++ == 0) first = $"frame {frames}: '{speedometer.Text}' against '{line.Text}'";
+            }
+            return MathF.Abs(roster.GetSpeed()) > 15f;
+        }, 30f);
+        Assert.True(frames > 20);
+        Assert.True(mismatches == 0, $"{mismatches} frames disagree, first at {first}");
+    }
 }
