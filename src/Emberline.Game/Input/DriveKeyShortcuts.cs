@@ -8,8 +8,8 @@ namespace Emberline.Game.Input;
 
 /// <summary>
 /// The desktop keyboard's driving shortcuts, which on the desktop is not a controller: Q siren,
-/// C get out or in, V next camera angle, F flip, and Space held as the handbrake. They act only
-/// while the in-game screen is on top and the game runs.
+/// C get out or in, V next camera angle, F flip, and Space (or a controller's left bumper) held as
+/// the handbrake. They act only while the in-game screen is on top and the game runs.
 /// </summary>
 public sealed class DriveKeyShortcuts : Component
 {
@@ -27,7 +27,7 @@ public sealed class DriveKeyShortcuts : Component
         GameManager? game = GameManager.Instance;
         bool playing = ScreenManager.Instance is { } screens && screens.IsIngame() && !(game?.IsPaused ?? false);
 
-        bool handbrake = playing && InputSystem.GetKey(HandbrakeKey);
+        bool handbrake = playing && (InputSystem.GetKey(HandbrakeKey) || (input?.GetHandbrake() ?? 0f) > 0f);
         if (handbrake != _handbrakeHeld && input is not null)
         {
             input.SetAxis(VehicleStandardInput.HandbrakeAxis, handbrake ? 1f : 0f);

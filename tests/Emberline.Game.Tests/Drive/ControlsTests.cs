@@ -49,6 +49,17 @@ public sealed class ControlsTests
         host.RunFrame();
         Assert.Equal(0f, input.GetAxis(VehicleStandardInput.HandbrakeAxis));
 
+        // A controller's left bumper holds the handbrake too.
+        input.ButtonMap.Add(new ButtonMapping { RefName = "left_bumper", XboxKeyName = [GamepadLayout.ButtonKey(0, GamepadLayout.LeftBumper)] });
+        InputFeed.SetJoystick(0, "Xbox Wireless Controller");
+        InputFeed.SetJoystickButton(0, GamepadLayout.LeftBumper, true);
+        host.RunFrames(2);
+        Assert.Equal(1f, input.GetAxis(VehicleStandardInput.HandbrakeAxis));
+        InputFeed.SetJoystickButton(0, GamepadLayout.LeftBumper, false);
+        InputFeed.SetJoystick(0, "");
+        host.RunFrames(2);
+        Assert.Equal(0f, input.GetAxis(VehicleStandardInput.HandbrakeAxis));
+
         Tap(host, KeyCode.C);
         Assert.False(f.Game.IsInVehicleMode);
         Assert.Equal(CameraManager.CameraMode.IngameWalking, f.Cameras.CurrentCameraMode);
