@@ -13,7 +13,7 @@ namespace Emberline.World.Vehicles;
 
 /// <summary>
 /// Makes a roster truck drivable: its model plus a body, colliders, ray-cast wheels at the
-/// model's wheels tuned from the spec, damage, tyre effects, engine audio with its sirens, and
+/// model's wheels tuned from its authored figures, damage, tyre effects, engine audio with its sirens, and
 /// the game's truck behaviours. The truck is built hidden; the roster shows it when it spawns.
 /// </summary>
 public static class PlayerTruckBuilder
