@@ -43,6 +43,18 @@ public static class TruckModelBuilder
         glass.AddBox(new Vector3(0, (winLo + winHi) * 0.5f, front + 0.02f), new Vector3(W - 0.3f, winHi - winLo, 0.06f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(W * 0.5f + 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
         glass.AddBox(new Vector3(-W * 0.5f - 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
+        // The cab from the driver's seat: dashboard, wheel, pillars, roof header and door panels,
+        // so the first-person view sits in a truck rather than floating over the road.
+        var dash = new Color(0.16f, 0.17f, 0.19f);
+        b.AddBox(new Vector3(0, winLo - 0.1f, front - 0.4f), new Vector3(W - 0.2f, 0.3f, 0.7f), dash, new Color(0.22f, 0.23f, 0.25f));
+        b.AddCylinder(new Vector3(-W * 0.22f, winLo - 0.06f, front - 0.85f), 0.19f, 0.05f, 12, Quat.Euler(-62f, 0, 0), Dark);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.AddBox(new Vector3(side * (W * 0.5f - 0.1f), (winLo + winHi) * 0.5f, front - 0.08f), new Vector3(0.16f, winHi - winLo + 0.1f, 0.12f), s.BodyColor);
+            b.AddBox(new Vector3(side * (W * 0.5f - 0.07f), (floor + 0.4f + winLo) * 0.5f, front - 1.0f), new Vector3(0.05f, winLo - floor - 0.4f, 1.8f), dash);
+        }
+        b.AddBox(new Vector3(0, winHi + 0.07f, front - 0.15f), new Vector3(W - 0.1f, 0.14f, 0.26f), s.BodyColor);
+
         // Dark cab interior behind the glass, so the windows read as windows. It is part of the
         // glass, so the first-person camera, which clears the glass, sees out through it.
         var interior = new Color(0.12f, 0.14f, 0.17f);
