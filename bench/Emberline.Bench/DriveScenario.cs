@@ -1,6 +1,8 @@
 using Emberline.Engine.Mathematics;
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 using Emberline.World.Scene;

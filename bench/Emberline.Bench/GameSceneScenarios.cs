@@ -1,6 +1,7 @@
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Services;
 using Emberline.World.Scene;
 

@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Emberline.Engine.Testing;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Runtime;
 namespace Emberline.Bench;
 
 /// <summary>

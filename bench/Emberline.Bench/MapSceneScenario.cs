@@ -1,7 +1,7 @@
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Runtime;
 namespace Emberline.Bench;
 
 /// <summary>A frame of the city without a renderer, in steady play: the chunk view following a moving camera, every static collider at rest, the traffic lanes laid.</summary>

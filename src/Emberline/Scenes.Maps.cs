@@ -5,8 +5,10 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Runtime;
+using Emberline.World.Maps.Traffic;
 namespace Emberline;
 
 public static partial class Scenes

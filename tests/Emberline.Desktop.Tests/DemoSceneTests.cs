@@ -1,9 +1,9 @@
+using System.Numerics;
 using Emberline.Desktop.Rendering;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
-using System.Numerics;
 
 namespace Emberline.Desktop.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Emberline.Engine.Rendering;
 using Raylib_cs;
-using EMaterial = Emberline.Engine.Rendering.Material;
 using BlendMode = Emberline.Engine.Rendering.BlendMode;
+using EMaterial = Emberline.Engine.Rendering.Material;
 
 namespace Emberline.Desktop.Rendering;
 

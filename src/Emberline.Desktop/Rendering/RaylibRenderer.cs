@@ -3,13 +3,13 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Raylib_cs;
+using BlendMode = Emberline.Engine.Rendering.BlendMode;
 using EColor = Emberline.Engine.Rendering.Color;
 using EMaterial = Emberline.Engine.Rendering.Material;
 using Mesh = Emberline.Engine.Rendering.Mesh;
-using BlendMode = Emberline.Engine.Rendering.BlendMode;
-using Transform = Emberline.Engine.Scene.Transform;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using Transform = Emberline.Engine.Scene.Transform;
 
 namespace Emberline.Desktop.Rendering;
 

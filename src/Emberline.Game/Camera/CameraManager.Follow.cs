@@ -4,7 +4,9 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 

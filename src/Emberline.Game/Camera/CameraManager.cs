@@ -3,7 +3,10 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
 

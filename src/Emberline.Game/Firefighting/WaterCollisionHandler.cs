@@ -3,7 +3,8 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Firefighting;

@@ -1,7 +1,10 @@
 using Emberline.Engine.Input;
 using Emberline.Engine.Scene;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Input;

@@ -1,8 +1,8 @@
 using Emberline.Engine.Mathematics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Vehicles;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Input;
 
 /// <summary>

@@ -1,8 +1,9 @@
 using System.Collections;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 namespace Emberline.Game.Services;
 
 /// <summary>

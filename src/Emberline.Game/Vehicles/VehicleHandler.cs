@@ -4,7 +4,8 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Vehicles;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Firefighting;
 
 namespace Emberline.Game.Vehicles;

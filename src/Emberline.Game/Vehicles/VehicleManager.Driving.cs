@@ -4,7 +4,10 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Time;
 using Emberline.Engine.UI;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 
 namespace Emberline.Game.Vehicles;

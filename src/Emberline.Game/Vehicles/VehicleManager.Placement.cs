@@ -3,7 +3,8 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Input;
 
 namespace Emberline.Game.Vehicles;

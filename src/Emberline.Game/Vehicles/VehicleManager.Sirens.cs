@@ -1,6 +1,7 @@
 using Emberline.Engine.Audio;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Vehicles;
 
 // Siren selection: sounds from the truck's engine audio, lights from its siren handler.

@@ -3,8 +3,8 @@ using System.Numerics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Vehicles;
 
 /// <summary>

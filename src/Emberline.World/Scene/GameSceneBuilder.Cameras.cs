@@ -6,7 +6,8 @@ using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Firefighting;
 using Emberline.World.Vehicles;
 

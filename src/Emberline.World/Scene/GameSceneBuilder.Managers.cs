@@ -1,6 +1,8 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Services;
 using Emberline.World.Input;

@@ -1,8 +1,9 @@
 using Emberline.Engine.Mathematics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Runtime;
 namespace Emberline.World.Scene;
 
 public static partial class GameSceneBuilder

@@ -1,9 +1,11 @@
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Services;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Scene;
 

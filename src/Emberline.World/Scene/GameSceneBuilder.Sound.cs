@@ -1,8 +1,10 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
 using Emberline.World.Audio;
-using Sound = Emberline.Game.Core.SoundManager.SoundList;
+using Sound = Emberline.Game.Core.Sound.SoundManager.SoundList;
 
 namespace Emberline.World.Scene;
 

@@ -1,9 +1,11 @@
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
-using ScreenType = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
+using ScreenType = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Scene;
 

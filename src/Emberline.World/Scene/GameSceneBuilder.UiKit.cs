@@ -1,8 +1,10 @@
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 
 namespace Emberline.World.Scene;
 

@@ -1,6 +1,9 @@
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Services;
 

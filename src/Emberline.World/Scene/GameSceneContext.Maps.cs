@@ -1,6 +1,6 @@
 using Emberline.Game.Traffic;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Runtime;
 namespace Emberline.World.Scene;
 
 // The maps: one built scene per map id, shown one at a time.

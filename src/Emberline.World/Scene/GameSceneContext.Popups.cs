@@ -1,7 +1,8 @@
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
 namespace Emberline.World.Scene;
 
 // Popups, in-game messages, HUD labels, the click lock and the sound manager.

@@ -1,6 +1,6 @@
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Helpers;
+using Emberline.Game.Core.Save;
 namespace Emberline.World.Scene;
 
 /// <summary>Builds scene 0, the start-up scene: a loader that switches to the game scene, and the object carried across.</summary>

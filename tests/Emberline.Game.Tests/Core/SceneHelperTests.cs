@@ -1,8 +1,8 @@
 using System.Numerics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Helpers;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Tests.Core;
 
 public sealed class SceneHelperTests

@@ -23,7 +23,7 @@ public sealed class CameraTests
         var f = new DriveFixture(host, trucks: 1);
         var shown = new List<string>();
         Engine.UI.Label line = new GameObject("message").AddComponent<Engine.UI.Label>();
-        new GameObject("messages").AddComponent<Emberline.Game.Core.IngameMessageManager>(m => m.MessageLabel = line);
+        new GameObject("messages").AddComponent<Emberline.Game.Core.Messages.IngameMessageManager>(m => m.MessageLabel = line);
         void Note() { if (line.Text.Length > 0 && (shown.Count == 0 || shown[^1] != line.Text)) shown.Add(line.Text); }
         Assert.Equal(1, f.Cameras.CameraAngle); // a fresh installation
 

@@ -3,7 +3,7 @@ using Emberline.Engine.Input;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 

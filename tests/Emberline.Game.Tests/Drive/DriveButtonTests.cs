@@ -2,10 +2,12 @@ using System.Numerics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 
 namespace Emberline.Game.Tests.Drive;
 

@@ -5,7 +5,9 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.Vehicles;
 using Emberline.Game.Camera;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Tests.Drive;

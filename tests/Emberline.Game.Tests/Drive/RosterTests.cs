@@ -4,7 +4,10 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
 using Emberline.Engine.Testing;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Vehicles;
 using Siren = Emberline.Game.Vehicles.VehicleManager.SirenTypes;
 

@@ -1,8 +1,10 @@
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-using Event = Emberline.Game.Core.ButtonHandler.EventType;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Event = Emberline.Game.Core.Buttons.ButtonHandler.EventType;
 
 namespace Emberline.Game.Tests.Flow;
 

@@ -1,7 +1,9 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.Game.Tests.Flow;
 

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Emberline.Engine.Audio;
-using Emberline.Engine.Platform;
 using Emberline.Engine.Physics;
+using Emberline.Engine.Platform;
 using Emberline.Engine.Rendering;
-using Emberline.Engine.UI;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.Time;
-using Emberline.Game.Core;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Engine.UI;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.Game.Tests.Flow;
 

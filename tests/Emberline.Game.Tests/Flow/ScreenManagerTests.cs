@@ -1,7 +1,8 @@
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.Game.Tests.Flow;
 

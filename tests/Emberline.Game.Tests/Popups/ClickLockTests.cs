@@ -1,7 +1,6 @@
 using Emberline.Engine.Platform;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Messages;
 namespace Emberline.Game.Tests.Popups;
 
 public sealed class ClickLockTests

@@ -1,6 +1,7 @@
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.Game.Tests.Popups;
 

@@ -1,7 +1,7 @@
 using Emberline.Engine.Platform;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Tests.Popups;
 
 public sealed class MessagePopupTests

@@ -1,8 +1,11 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Emberline.Game.Core.Sound;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.Game.Tests.Popups;
 

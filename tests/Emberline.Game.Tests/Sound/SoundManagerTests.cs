@@ -3,8 +3,9 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.Time;
-using Emberline.Game.Core;
-using static Emberline.Game.Core.SoundManager;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
+using static Emberline.Game.Core.Sound.SoundManager;
 
 namespace Emberline.Game.Tests.Sound;
 

@@ -5,8 +5,8 @@ using Emberline.Engine.Storage;
 using Emberline.Game.Camera;
 using Emberline.Game.Vehicles;
 using Emberline.World.Tests.Flow;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Drive;
 
@@ -112,7 +112,7 @@ public sealed class DriveScenarioTests : IDisposable
         VehicleManager roster = VehicleManager.Instance!;
         VehicleData truck = roster.GetActiveVehicle()!;
         Emberline.Engine.UI.Label speedometer = roster.IngameSpeedometerLabel!;
-        Emberline.Engine.UI.Label line = Emberline.Game.Core.IngameLabelManager.Instance!.SpeedLabel!;
+        Emberline.Engine.UI.Label line = Emberline.Game.Core.Messages.IngameLabelManager.Instance!.SpeedLabel!;
         float heading = truck.Container!.Transform.EulerAngles.Y;
 
         int frames = 0, mismatches = 0;

@@ -1,8 +1,8 @@
 using Emberline.Engine.Storage;
 using Emberline.Engine.UI;
 using Emberline.Game.Services;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Flow;
 

@@ -3,9 +3,12 @@ using Emberline.Engine.Input;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.World.Scene;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Flow;
 

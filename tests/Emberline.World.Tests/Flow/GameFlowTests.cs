@@ -1,10 +1,11 @@
 using Emberline.Engine.Input;
 using Emberline.Engine.Storage;
 using Emberline.Engine.Time;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 using Emberline.Game.Services;
-using Action = Emberline.Game.Core.ButtonHandler.ButtonType;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Flow;
 

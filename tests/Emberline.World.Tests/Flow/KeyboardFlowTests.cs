@@ -1,8 +1,10 @@
 using System.Numerics;
 using Emberline.Engine.Input;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
-using Screen = Emberline.Game.Core.ScreenManager.ScreenType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Flow;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Runtime;
+using Emberline.World.Maps.Traffic;
 namespace Emberline.World.Tests.Maps;
 
 public sealed class MapDataTests

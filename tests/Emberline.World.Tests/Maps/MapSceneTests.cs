@@ -3,8 +3,9 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Runtime;
 namespace Emberline.World.Tests.Maps;
 
 public sealed class MapSceneTests

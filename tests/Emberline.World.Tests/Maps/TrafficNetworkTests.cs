@@ -2,8 +2,8 @@ using System.Numerics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Traffic;
-using Emberline.World.Maps;
-
+using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Traffic;
 namespace Emberline.World.Tests.Maps;
 
 public sealed class TrafficNetworkTests

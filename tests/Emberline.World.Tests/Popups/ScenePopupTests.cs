@@ -1,6 +1,10 @@
 using Emberline.Engine.Testing;
 using Emberline.Engine.UI;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Emberline.Game.Core.Sound;
 using Emberline.Game.Services;
 using Emberline.World.Scene;
 

@@ -1,8 +1,9 @@
 using Emberline.Engine.Audio;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Sound;
 using Emberline.World.Scene;
-using Sound = Emberline.Game.Core.SoundManager.SoundList;
+using Sound = Emberline.Game.Core.Sound.SoundManager.SoundList;
 
 namespace Emberline.World.Tests.Popups;
 

@@ -1,6 +1,6 @@
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Tests.Core.Save;
 
 public sealed class SaveCodecTests

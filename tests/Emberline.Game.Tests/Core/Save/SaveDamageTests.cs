@@ -1,7 +1,8 @@
 using Emberline.Engine.Storage;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-using C = Emberline.Game.Core.GameManager.ControlMethods;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
+using C = Emberline.Game.Core.Flow.GameManager.ControlMethods;
 
 namespace Emberline.Game.Tests.Core.Save;
 

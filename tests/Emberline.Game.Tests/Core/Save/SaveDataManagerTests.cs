@@ -2,8 +2,8 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
-using C = Emberline.Game.Core.GameManager.ControlMethods;
+using Emberline.Game.Core.Save;
+using C = Emberline.Game.Core.Flow.GameManager.ControlMethods;
 
 namespace Emberline.Game.Tests.Core.Save;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
-using Emberline.Game.Core;
-
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Save;
 namespace Emberline.Game.Tests.Core.Save;
 
 /// <summary>Records with every field set, field-by-field comparison, stored texts built by hand.</summary>

@@ -1,5 +1,5 @@
 using Emberline.Engine.Testing;
-using Emberline.Game.Core;
+using Emberline.Game.Core.Save;
 using Wire = Emberline.Game.Tests.Core.Save.StandardSerializer.Wire;
 
 namespace Emberline.Game.Tests.Core.Save;

@@ -1,0 +1,146 @@
+using Emberline.Engine.Platform;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+using Emberline.Game.Input;
+using Emberline.Game.Services;
+
+namespace Emberline.Game.Core.Buttons;
+
+public sealed partial class ButtonHandler
+{
+    public const string TouchOnlyControlsToast = "You can only change controls while playing in touch mode!";
+    public const string QuitTitle = "Thanks for playing!";
+    public const string QuitBody = "Want to check out more of our games?";
+    public const string QuitWithMoreGames = "Quit & Show More Games!";
+    public const string JustQuit = "Just Quit";
+    public const string LevelSelectTitle = "Not implemented";
+    public const string LevelSelectBody = "Level selection is not a feature of this game";
+    public const string AboutTitle = "About";
+    public const string AboutBody =
+        "[FF7A1A][b]Created by[/b][-] the Emberline team\n" +
+        "[FF7A1A][b]Music[/b][-] composed and synthesised in code\n" +
+        "[FF7A1A][b]Icons[/b][-] painted in code";
+
+    /// <summary>Runs the action (also used by the controller prompts).</summary>
+    public void CallEvent()
+    {
+        GameManager? game = GameManager.Instance;
+        ScreenManager? screens = ScreenManager.Instance;
+        switch (ButtonActionType)
+        {
+            case ButtonType.GoMainMenu:
+                game?.CleanupLevel();
+                screens?.SetScreen(ScreenManager.ScreenType.Menu, true);
+                break;
+            case ButtonType.MoreGames:
+                game?.OpenMoreGamesLink();
+                break;
+            case ButtonType.PauseGame:
+                screens?.SetScreen(ScreenManager.ScreenType.Pause, true);
+                game?.SetPausedState(true);
+                break;
+            case ButtonType.UnPauseGame:
+                screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+                game?.SetPausedState(false);
+                break;
+            case ButtonType.PopupMessageYesButton:
+                MessagePopupManager.Instance?.OnYesClick();
+                break;
+            case ButtonType.PopupMessageNoButton:
+                MessagePopupManager.Instance?.OnNoClick();
+                break;
+            case ButtonType.BackscreenQuit:
+                MessagePopupManager.Instance?.ShowMessage(QuitTitle, QuitBody,
+                    () => GameManager.Instance?.OpenMoreGamesLinkThenQuit(), App.Quit, QuitWithMoreGames, JustQuit);
+                break;
+            case ButtonType.GoLevelSelect:
+                MessagePopupManager.Instance?.ShowMessage(LevelSelectTitle, LevelSelectBody);
+                break;
+            case ButtonType.ShowAboutDialog:
+                MessagePopupManager.Instance?.ShowMessage(AboutTitle, AboutBody);
+                break;
+            case ButtonType.SkipClickLock:
+                ClickLockManager.Instance?.SkipClickLock();
+                break;
+            case ButtonType.BackscreenResume:
+                game?.SetBackscreenState(false);
+                break;
+            case ButtonType.BackscreenRate:
+                game?.OpenRateLink();
+                break;
+            case ButtonType.SelectJoystickControls:
+                ChooseControlMethod(GameManager.ControlMethods.Joystick);
+                break;
+            case ButtonType.SelectTiltControls:
+                ChooseControlMethod(GameManager.ControlMethods.Tilt);
+                break;
+            case ButtonType.ChangeControls:
+                ChangeControls();
+                break;
+            case ButtonType.StartGameMap1:
+                StartMap(0);
+                break;
+            case ButtonType.StartGameMap2:
+                StartMap(1);
+                break;
+            case ButtonType.ToggleHandedMode:
+                game?.ToggleHandedMode();
+                break;
+            case ButtonType.AdPersonalisationContinuePersonalised:
+                PersonalisationManager.instance?.continueClick();
+                break;
+            case ButtonType.AdPersonalisationTogglePersonalisation:
+                PersonalisationManager.instance?.OnPreferenceToggled();
+                break;
+            case ButtonType.AdPersonalisationTogglePreferences:
+                PersonalisationManager.instance?.OnManagePreferencesClicked();
+                break;
+            default:
+                bool handled = false;
+                RunVehicleAction(ButtonActionType, ref handled);
+                if (!handled) Log.Info(UnknownActionLine);
+                break;
+        }
+    }
+
+    /// <summary>The truck and camera actions, in a file of their own.</summary>
+    static partial void RunVehicleAction(ButtonType action, ref bool handled);
+
+    private static void ChooseControlMethod(GameManager.ControlMethods method)
+    {
+        GameManager? game = GameManager.Instance;
+        game?.SetControlMethod(method);
+        if (SaveDataManager.Instance is { } save)
+        {
+            save.PlayerAnalytics.HasSelectedControls = true;
+            save.PlayerSettings.ControlMethod = method;
+            save.SaveData();
+        }
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        game?.SetPausedState(false);
+    }
+
+    private static void ChangeControls()
+    {
+        InputManager? input = InputManager.Instance;
+        if (input is { IsControllerActive: true })
+        {
+            JarLoader.DisplayToastMessage(TouchOnlyControlsToast);
+            if (input.MainController?.RefName.Contains("keyboard", StringComparison.Ordinal) == true)
+                input.ShowKeyboardControlHelpPopup();
+            return;
+        }
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.ControlSelectAdvanced, true);
+    }
+
+    private static void StartMap(int mapId)
+    {
+        GameManager? game = GameManager.Instance;
+        if (game is null) return;
+        game.SetMap(mapId);
+        Vehicles.VehicleManager.Instance?.LoadSavedVehicleSelection();
+        game.EnterGame();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Time;
+using Emberline.Game.Core.Save;
+using Emberline.Game.Core.Screens;
+
+namespace Emberline.Game.Core.Flow;
+
+public sealed partial class GameManager
+{
+    public const string DriverDoorBlockedMessage = "Driver door blocked! Cannot get out of vehicle here.";
+
+    private Coroutine? _levelEnter;
+
+    /// <summary>True while the level-entry sequence runs.</summary>
+    public bool IsEnteringLevel => _levelEnter is { IsDone: false };
+
+    public void SetMap(int mapID)
+    {
+        ActiveMapID = mapID;
+        foreach (GameObject map in MapObjects)
+            if (map is not null && !map.IsDestroyed) map.SetActive(false);
+        if (mapID >= 0 && mapID < MapObjects.Count && MapObjects[mapID] is { IsDestroyed: false } active)
+            active.SetActive(true);
+    }
+
+    /// <summary>Starts the level-entry sequence on the active map.</summary>
+    public void EnterGame()
+    {
+        if (_levelEnter is { IsDone: false }) StopCoroutine(_levelEnter);
+        _levelEnter = StartCoroutine(LevelEnterSequence());
+    }
+
+    public IEnumerator LevelEnterSequence()
+    {
+        ActivateChosenVehicle();
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Loading, true);
+        yield return new WaitForSecondsRealtime(0.5f);
+        yield return new WaitForSecondsRealtime(0.5f);
+        for (int i = 0; i < 10; i++) yield return WaitForEndOfFrame.Instance;
+
+        yield return null;
+
+        TimeSinceLevelEnter = 0f;
+        SpawnActiveVehicle();
+        SetPausedState(false);
+        yield return null;
+
+        SetVehicleMode(true);
+        PlaceInitialCamera();
+        yield return null;
+
+        bool ask = AlwaysAskControlSelection
+            ? !IsControllerActive()
+            : AskControlSelectionFirstLaunch && !HasSelectedControls();
+        ScreenManager.Instance?.SetScreen(ask ? ScreenManager.ScreenType.ControlSelect : ScreenManager.ScreenType.Ingame, true);
+    }
+
+    public void SetVehicleMode(bool wantVehicleMode)
+    {
+        IsInVehicleMode = wantVehicleMode;
+        SetAllActive(VehicleModeUI, wantVehicleMode);
+        SetAllActive(WalkingModeUI, !wantVehicleMode);
+        ApplyVehicleModeView(wantVehicleMode);
+        if (Hose is { IsDestroyed: false }) Hose.SetActive(!wantVehicleMode);
+    }
+
+    /// <summary>Tears the level down on the way back to the main menu; traffic stays.</summary>
+    public void CleanupLevel()
+    {
+        SetPausedState(false);
+        ResetVehiclesForMenu();
+        ResetTouchAxes();
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+
+namespace Emberline.World.Maps.Runtime;
+
+/// <summary>
+/// Keeps a map's chunks drawn where the camera should see them, just before each frame is drawn:
+/// on the wrapping map every chunk moves to its copy nearest the camera (so the city goes on past
+/// the edge and a truck that crosses it sees no jump), and each chunk draws one of its three
+/// versions by distance: with all detail (markings, props, trees, windows) near the camera,
+/// with simpler stand-ins further out, and only the ground and the skyline far away.
+/// </summary>
+public sealed class MapChunkView : Component
+{
+    public float WrapSize;
+    public float ChunkSize;
+    public float DetailDistance = 480f;
+    public Transform[] Chunks = [];
+    public Vector3[] Centres = [];
+    /// <summary>Per chunk, its meshes as drawn near the camera (everything, with detail).</summary>
+    public MeshRenderer[][] Detail = [];
+
+    /// <summary>Per chunk, its meshes beyond <see cref="DetailDistance"/> and up to <see cref="StandInDistance"/>: stand-ins instead of detail.</summary>
+    public MeshRenderer[][] Distant = [];
+
+    /// <summary>Per chunk, its meshes further away: ground, blocks and the tall buildings' stand-ins.</summary>
+    public MeshRenderer[][] Skyline = [];
+
+    public float StandInDistance = 1300f;
+
+    /// <summary>Collider groups the view switches on (near the camera first), and where each lies.</summary>
+    public GameObject[] NearbyColliders = [];
+    public Vector3[] ColliderCentres = [];
+
+    /// <summary>
+    /// Collider groups within this distance of the camera are switched on at once when the view
+    /// first appears or jumps; the rest join one per frame, nearest first, until all are on (so
+    /// steady play neither allocates nor stalls). A group further than
+    /// <see cref="ColliderDropDistance"/> leaves the physics again (never, by default).
+    /// </summary>
+    public float ColliderDistance = 700f;
+    public float ColliderDropDistance = float.PositiveInfinity;
+
+    /// <summary>Where the view was last updated for.</summary>
+    public Vector3 LastViewPoint { get; private set; }
+
+    protected override void OnEnable() => MapViewSystem.Register(this);
+    protected override void OnDisable() => MapViewSystem.Unregister(this);
+
+    /// <summary>Moves the chunks to their copies nearest <paramref name="eye"/> and switches nearby detail on.</summary>
+    public void UpdateView(Vector3 eye)
+    {
+        // A first view, or a camera that moved further than a truck drives in a frame (a new map,
+        // a level entry, the menu): everything near it must collide before the next physics step.
+        Vector3 moved = eye - LastViewPoint;
+        if (!_viewed || moved.X * moved.X + moved.Z * moved.Z > 60f * 60f && !IsWrapJump(moved)) SettleColliders(eye);
+        _viewed = true;
+        LastViewPoint = eye;
+        float reach2 = DetailDistance * DetailDistance, standIn2 = StandInDistance * StandInDistance, half = ChunkSize * 0.5f;
+        for (int i = 0; i < Chunks.Length; i++)
+        {
+            Vector3 c = Centres[i];
+            if (WrapSize > 0f)
+            {
+                float dx = c.X - eye.X, dz = c.Z - eye.Z;
+                float sx = dx - WrapSize * MathF.Round(dx / WrapSize) - dx;
+                float sz = dz - WrapSize * MathF.Round(dz / WrapSize) - dz;
+                c = new Vector3(c.X + sx, c.Y, c.Z + sz);
+                Transform t = Chunks[i];
+                if (t.LocalPosition != c) t.LocalPosition = c;
+            }
+            // Distance from the eye to the nearest point of the chunk's square.
+            float ex = MathF.Max(0f, MathF.Abs(c.X - eye.X) - half), ez = MathF.Max(0f, MathF.Abs(c.Z - eye.Z) - half);
+            float d2 = ex * ex + ez * ez;
+            bool detail = d2 < reach2, standIn = !detail && d2 < standIn2;
+            Switch(Detail[i], detail);
+            Switch(Distant[i], standIn);
+            Switch(Skyline[i], !detail && !standIn);
+        }
+        UpdateColliders(eye);
+        SortNearFirst(eye);
+    }
+
+    private bool _viewed, _allJoined;
+
+    /// <summary>A jump by the map size is the truck crossing an edge: the same surroundings, already colliding.</summary>
+    private bool IsWrapJump(Vector3 moved)
+    {
+        if (WrapSize <= 0f) return false;
+        float rx = moved.X - WrapSize * MathF.Round(moved.X / WrapSize), rz = moved.Z - WrapSize * MathF.Round(moved.Z / WrapSize);
+        return rx * rx + rz * rz < 60f * 60f;
+    }
+
+    private int _sortedCell = int.MinValue;
+    private int[] _order = [];
+    private float[] _orderKey = [];
+
+    /// <summary>
+    /// Puts the chunks' drawn meshes in near-to-far order (a renderer draws in the order meshes
+    /// were switched on), so that nearby towers hide what stands behind them before it is shaded.
+    /// Done again only when the camera moves into another chunk.
+    /// </summary>
+    private void SortNearFirst(Vector3 eye)
+    {
+        int cell = (int)MathF.Floor(eye.X / ChunkSize) * 7919 + (int)MathF.Floor(eye.Z / ChunkSize);
+        if (cell == _sortedCell) return;
+        _sortedCell = cell;
+        if (_order.Length != Chunks.Length)
+        {
+            _order = new int[Chunks.Length];
+            _orderKey = new float[Chunks.Length];
+        }
+        for (int i = 0; i < Chunks.Length; i++)
+        {
+            _order[i] = i;
+            Vector3 d = Chunks[i].LocalPosition - eye;
+            _orderKey[i] = d.X * d.X + d.Z * d.Z;
+        }
+        Array.Sort(_orderKey, _order);
+        for (int k = 0; k < _order.Length; k++)
+        {
+            int i = _order[k];
+            Requeue(Detail[i]);
+            Requeue(Distant[i]);
+            Requeue(Skyline[i]);
+        }
+    }
+
+    private static void Requeue(MeshRenderer[] renderers)
+    {
+        for (int k = 0; k < renderers.Length; k++)
+        {
+            if (!renderers[k].Enabled) continue;
+            renderers[k].Enabled = false;
+            renderers[k].Enabled = true;
+        }
+    }
+
+    private static void Switch(MeshRenderer[] renderers, bool on)
+    {
+        for (int k = 0; k < renderers.Length; k++)
+            if (renderers[k].Enabled != on) renderers[k].Enabled = on;
+    }
+
+    /// <summary>
+    /// Switches at most one collider group per frame: the nearest one that is still out of the
+    /// physics, else the furthest one that should leave it, so no frame stalls on thousands of boxes.
+    /// </summary>
+    private void UpdateColliders(Vector3 eye)
+    {
+        if (_allJoined && float.IsPositiveInfinity(ColliderDropDistance)) return;
+        float on = float.PositiveInfinity, off = ColliderDropDistance * ColliderDropDistance;
+        int join = -1, leave = -1;
+        float joinD = float.MaxValue, leaveD = 0f;
+        for (int i = 0; i < NearbyColliders.Length; i++)
+        {
+            Vector3 c = ColliderCentres[i];
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            if (WrapSize > 0f)
+            {
+                dx -= WrapSize * MathF.Round(dx / WrapSize);
+                dz -= WrapSize * MathF.Round(dz / WrapSize);
+            }
+            float d2 = dx * dx + dz * dz;
+            bool active = NearbyColliders[i].ActiveSelf;
+            if (!active && d2 < on && d2 < joinD)
+            {
+                join = i;
+                joinD = d2;
+            }
+            else if (active && d2 > off && d2 > leaveD)
+            {
+                leave = i;
+                leaveD = d2;
+            }
+        }
+        if (join >= 0) NearbyColliders[join].SetActive(true);
+        else if (leave >= 0) NearbyColliders[leave].SetActive(false);
+        else _allJoined = true;
+    }
+
+    /// <summary>Switches every collider group that should be on at once (a new map, or a camera that jumped far).</summary>
+    public void SettleColliders(Vector3 eye)
+    {
+        float on = ColliderDistance * ColliderDistance;
+        for (int i = 0; i < NearbyColliders.Length; i++)
+        {
+            Vector3 c = ColliderCentres[i];
+            float dx = c.X - eye.X, dz = c.Z - eye.Z;
+            if (WrapSize > 0f)
+            {
+                dx -= WrapSize * MathF.Round(dx / WrapSize);
+                dz -= WrapSize * MathF.Round(dz / WrapSize);
+            }
+            if (dx * dx + dz * dz < on && !NearbyColliders[i].ActiveSelf) NearbyColliders[i].SetActive(true);
+        }
+    }
+
+    /// <summary>Puts every collider into the physics (a scene without a camera has no "near").</summary>
+    public void ActivateAllColliders()
+    {
+        foreach (GameObject g in NearbyColliders)
+            if (!g.ActiveSelf) g.SetActive(true);
+    }
+}
