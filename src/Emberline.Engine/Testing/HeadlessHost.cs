@@ -8,10 +8,17 @@ namespace Emberline.Engine.Testing;
 /// <summary>
 /// Runs the engine without a window or sound: a fixed frame time, a renderer that draws nothing,
 /// and a hook to script input before each frame. Creating a host resets the engine.
+/// An error, assert or exception logged while the host runs fails the scenario: the next frame,
+/// or disposing the host, throws <see cref="LoggedErrorException"/> naming it, unless the test
+/// said it expects it (<see cref="ExpectErrors"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsFolder;
+    private readonly List<string> _expected = new();
+    private readonly List<string> _unexpected = new();
+    private bool _expectAny;
+    private int _reported;
 
     public HeadlessHost(float frameTime = 1f / 60f, string? dataFolder = null, int seed = 1)
     {
@@ -29,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
         Rng.Init(seed);
         App.IsHeadless = true;
         Log.EchoToConsole = false;
+        Log.MessageReceived += OnLogged;
     }
 
     public float FrameTime { get; set; }
@@ -40,11 +48,37 @@ public sealed class HeadlessHost : IDisposable
 
     public int FramesRun { get; private set; }
 
+    /// <summary>Errors logged so far that the test expected.</summary>
+    public int ExpectedErrorsLogged { get; private set; }
+
+    /// <summary>Errors logged so far that the test did not expect (each with its kind).</summary>
+    public IReadOnlyList<string> UnexpectedErrors => _unexpected;
+
+    /// <summary>
+    /// Lets logged errors whose message contains one of <paramref name="fragments"/> pass
+    /// (ordinal, case-sensitive); with no fragment, every error passes.
+    /// </summary>
+    public void ExpectErrors(params string[] fragments)
+    {
+        if (fragments.Length == 0) _expectAny = true;
+        _expected.AddRange(fragments);
+    }
+
+    /// <summary>Throws when an unexpected error was logged since the last check.</summary>
+    public void ThrowIfErrorsLogged()
+    {
+        if (_unexpected.Count == _reported) return;
+        string message = Describe(_reported);
+        _reported = _unexpected.Count;
+        throw new LoggedErrorException(message);
+    }
+
     public void RunFrame()
     {
         BeforeFrame?.Invoke(FramesRun);
         EngineLoop.Frame(FrameTime);
         FramesRun++;
+        ThrowIfErrorsLogged();
     }
 
     public void RunFrames(int n)
@@ -74,6 +108,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        // Errors logged by the tear-down itself count too.
         EngineRuntime.Reset();
         DataPaths.Override(null);
         if (_ownsFolder)
@@ -82,5 +117,43 @@ public sealed class HeadlessHost : IDisposable
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
         }
+        ThrowIfErrorsLogged();
+    }
+
+    private void OnLogged(string message, string stack, LogKind kind)
+    {
+        if (kind is not (LogKind.Error or LogKind.Assert or LogKind.Exception)) return;
+        if (IsExpected(message))
+        {
+            ExpectedErrorsLogged++;
+            return;
+        }
+        string where = FirstFrame(stack);
+        _unexpected.Add(where.Length == 0 ? $"{kind}: {message}" : $"{kind}: {message}\n   {where}");
+    }
+
+    private bool IsExpected(string message)
+    {
+        if (_expectAny) return true;
+        foreach (string fragment in _expected)
+            if (message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private string Describe(int from)
+    {
+        int count = _unexpected.Count - from;
+        string head = count == 1 ? "An error was logged during the scenario: " : $"{count} errors were logged during the scenario; the first: ";
+        return head + _unexpected[from];
+    }
+
+    private static string FirstFrame(string stack)
+    {
+        foreach (string line in stack.Split('\n'))
+        {
+            string t = line.Trim();
+            if (t.Length > 0) return t;
+        }
+        return "";
     }
 }

@@ -29,6 +29,7 @@ public sealed class PlatformTests
     public void LogSubscribersReceiveEveryKind()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors();
         var seen = new List<LogKind>();
         Log.MessageReceived += (_, _, k) => seen.Add(k);
         Log.Info("i");

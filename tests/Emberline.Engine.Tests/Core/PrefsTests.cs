@@ -52,6 +52,7 @@ public sealed class PrefsTests
     public void DamagedFileFallsBackToTheBackup(string damage)
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Preferences file is damaged");
         Prefs.SetInt("v", 1);
         Prefs.Save();
         Prefs.SetInt("v", 2);
@@ -68,12 +69,14 @@ public sealed class PrefsTests
 
         Prefs.Open(host.DataFolder);
         Assert.Equal(1, Prefs.GetInt("v"));
+        Assert.Equal(1, host.ExpectedErrorsLogged);
     }
 
     [Fact]
     public void BothFilesDamagedStartsEmptyWithoutThrowing()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Preferences file is damaged", "Preferences backup is damaged too");
         Prefs.SetInt("v", 1);
         Prefs.Save();
         Prefs.SetInt("v", 2);

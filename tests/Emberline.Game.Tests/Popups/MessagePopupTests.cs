@@ -79,6 +79,7 @@ public sealed class MessagePopupTests
     public void AFailingCallbackIsLoggedAndThePopupStillCloses()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("InvalidOperationException: broken");
         var f = new PopupFixture();
         f.Popup.ShowMessage("Oops", "", () => throw new InvalidOperationException("broken"));
 

@@ -52,6 +52,7 @@ public sealed class BezierLaneTests
     public void LengthIsAPolylineAndRejectsAccuracyOfOneOrLess()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("accuracy must be higher than 1");
         var errors = new List<string>();
         Log.MessageReceived += (m, _, k) => { if (k == LogKind.Error) errors.Add(m); };
 

@@ -30,6 +30,7 @@ public sealed class GameSettingsTests
     public void UnusableValuesFallBackToTheirDefaultsWithALogLine(string json, string? key, string? library)
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Game settings");
         string path = Path.Combine(host.DataFolder, GameSettings.FileName);
         File.WriteAllText(path, json);
         var errors = SaveFixtures.CaptureErrors();

@@ -86,6 +86,7 @@ public sealed class SaveDamageTests
     public void DamagedSettingsKeepDefaultsAndTheProgressStillLoads(string damage)
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors(FailurePrefix);
         var progress = SaveFixtures.Filled<AnalyticsStore>(4);
         Prefs.SetString(SettingsKey, s_cases[damage]());
         Prefs.SetString(AnalyticsKey, SaveFixtures.StoredText(SaveFixtures.Nrbf(SaveRecordFormats.Analytics, progress)));
@@ -104,6 +105,7 @@ public sealed class SaveDamageTests
     public void DamagedProgressKeepsItsDefaultsAndTheSettingsStillLoad()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors(FailurePrefix);
         var settings = SaveFixtures.Filled<SettingsStore>(2);
         Prefs.SetString(SettingsKey, SaveFixtures.StoredText(SaveFixtures.Nrbf(SaveRecordFormats.Settings, settings)));
         Prefs.SetString(AnalyticsKey, Padded(SaveFixtures.Nrbf(SaveRecordFormats.Settings, settings)));
@@ -122,6 +124,7 @@ public sealed class SaveDamageTests
     public void TruncatedOrCorruptedRecordsNeverThrowAndNeverTouchTheOtherRecord()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors(FailurePrefix);
         SaveDataManager manager = SaveFixtures.NewManager();
         var goodSettings = SaveFixtures.Filled<SettingsStore>(6);
         var goodAnalytics = SaveFixtures.Filled<AnalyticsStore>(6);

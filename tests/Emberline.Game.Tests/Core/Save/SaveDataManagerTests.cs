@@ -108,6 +108,7 @@ public sealed class SaveDataManagerTests
     public void ProgressSurvivesADamagedSettingsRecordAndTheNextSave()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Load data serialization failed!");
         var progress = SaveFixtures.Filled<AnalyticsStore>(9);
         SaveDataManager writer = SaveFixtures.NewManager();
         writer.PlayerAnalytics = progress;
