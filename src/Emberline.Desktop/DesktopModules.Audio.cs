@@ -5,5 +5,5 @@ namespace Emberline.Desktop;
 
 public static partial class DesktopModules
 {
-    static partial void InstallAudio() => EngineLoop.AddSystem(new RaylibAudioOutput());
+    private static void InstallAudio() => EngineLoop.AddSystem(new RaylibAudioOutput());
 }

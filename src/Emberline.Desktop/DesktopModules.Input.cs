@@ -6,7 +6,7 @@ namespace Emberline.Desktop;
 
 public static partial class DesktopModules
 {
-    static partial void InstallInput()
+    private static void InstallInput()
     {
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

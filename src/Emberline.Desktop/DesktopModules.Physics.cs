@@ -4,7 +4,7 @@ namespace Emberline.Desktop;
 
 public static partial class DesktopModules
 {
-    static partial void InstallPhysicsDrawing()
+    private static void InstallPhysicsDrawing()
     {
         DesktopLayers.Add(new ParticleLayer());
         DesktopLayers.Add(new PhysicsDebugLayer());

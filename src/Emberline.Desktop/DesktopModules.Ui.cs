@@ -5,7 +5,7 @@ namespace Emberline.Desktop;
 
 public static partial class DesktopModules
 {
-    static partial void InstallUi()
+    private static void InstallUi()
     {
         var fonts = new UiFonts();
         FontMetrics.Provider = new UiFontMetrics(fonts);

@@ -2,7 +2,7 @@ namespace Emberline.Desktop;
 
 /// <summary>
 /// Installs the desktop halves of the engine's subsystems (devices, drawing layers). Each
-/// subsystem implements its own partial method in a file of its own.
+/// subsystem's step is a method in a partial file of its own, called from <see cref="InstallAll"/>.
 /// </summary>
 public static partial class DesktopModules
 {
@@ -14,9 +14,4 @@ public static partial class DesktopModules
         InstallUi();
         InstallPhysicsDrawing();
     }
-
-    static partial void InstallInput();
-    static partial void InstallAudio();
-    static partial void InstallUi();
-    static partial void InstallPhysicsDrawing();
 }

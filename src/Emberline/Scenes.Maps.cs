@@ -19,9 +19,9 @@ public static partial class Scenes
     /// <summary>When set, the viewer runs unthrottled and prints its frame times and draw calls on quitting.</summary>
     public const string StatsVariable = "EMBERLINE_MAP_STATS";
 
-    static partial void BuildMapViewer(int map, ref bool handled)
+    private static bool BuildMapViewer(int map)
     {
-        if (map < 0 || map >= MapCatalog.Count) return;
+        if (map < 0 || map >= MapCatalog.Count) return false;
         MapData data = MapCatalog.Get(map);
         MapSceneBuilder.Build(data);
 
@@ -50,7 +50,7 @@ public static partial class Scenes
             Clock.TargetFrameRate = 0;
             camObject.AddComponent<ViewerStats>();
         }
-        handled = true;
+        return true;
     }
 
     /// <summary>Where the viewer starts: named views around the spawn point and, on the wrapping map, across its edge.</summary>

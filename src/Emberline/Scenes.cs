@@ -27,13 +27,8 @@ public static partial class Scenes
         return Loader;
     }
 
-    /// <summary>Builds map <paramref name="map"/> for looking around; false when no map viewer is built in.</summary>
-    public static bool TryBuildMapViewer(int map)
-    {
-        bool handled = false;
-        BuildMapViewer(map, ref handled);
-        return handled;
-    }
+    /// <summary>Builds map <paramref name="map"/> for looking around; false when there is no such map.</summary>
+    public static bool TryBuildMapViewer(int map) => BuildMapViewer(map);
 
     /// <summary>Puts a free-flying camera on the main camera, making one if the scene has none.</summary>
     public static FreeFlyCamera AttachFreeFlyCamera()
@@ -49,6 +44,4 @@ public static partial class Scenes
         }
         return cam.GameObject.GetComponent<FreeFlyCamera>() ?? cam.GameObject.AddComponent<FreeFlyCamera>();
     }
-
-    static partial void BuildMapViewer(int map, ref bool handled);
 }

@@ -22,7 +22,7 @@ public static partial class GameSceneBuilder
     private static readonly Color SkyZenith = new(0.24f, 0.45f, 0.78f);
     private static readonly Color SkyHorizon = new(0.62f, 0.76f, 0.9f);
 
-    static partial void BuildCameras(GameSceneContext ctx)
+    private static void BuildCameras(GameSceneContext ctx)
     {
         var carrier = new GameObject("cameraHandler", null, new Vector3(0f, 12f, -20f));
         ctx.CameraCarrier = carrier.Transform;

@@ -11,7 +11,7 @@ namespace Emberline.World.Scene;
 
 public static partial class GameSceneBuilder
 {
-    static partial void BuildManagers(GameSceneContext ctx)
+    private static void BuildManagers(GameSceneContext ctx)
     {
         var root = new GameObject("Managers");
         ctx.ManagersRoot = root;

@@ -13,7 +13,7 @@ public static partial class GameSceneBuilder
     /// point in SpawnPositions (index = map id). Map 0 shows until a level picks one (the menu's
     /// garage is in its fire station); one sun lights both. The maps are prepared side by side.
     /// </summary>
-    static partial void BuildMaps(GameSceneContext ctx)
+    private static void BuildMaps(GameSceneContext ctx)
     {
         var root = new GameObject("Maps");
         foreach (MapScene map in MapSceneBuilder.BuildAll(null, root.Transform))

@@ -24,7 +24,7 @@ public static partial class GameSceneBuilder
     private static readonly Color Muted = new(0.6f, 0.6f, 0.64f);
     private static readonly Color SecondaryButton = new(0.27f, 0.27f, 0.31f);
 
-    static partial void BuildPopups(GameSceneContext ctx)
+    private static void BuildPopups(GameSceneContext ctx)
     {
         DesktopDevicePlugin.Install();
         Transform ui = (ctx.UiRoot ?? UIRoot.GetOrCreateMain().GameObject).Transform;

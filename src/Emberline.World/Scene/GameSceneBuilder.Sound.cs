@@ -37,7 +37,7 @@ public static partial class GameSceneBuilder
     /// <summary>Volume of the menu music as it starts with the scene.</summary>
     private const float MenuMusicVolume = 0.6f;
 
-    static partial void BuildSound(GameSceneContext ctx)
+    private static void BuildSound(GameSceneContext ctx)
     {
         var root = new GameObject("Sound Manager", ctx.ManagersRoot?.Transform);
         var sources = new AudioSource?[Enum.GetValues<Sound>().Length];

@@ -13,7 +13,7 @@ public static partial class GameSceneBuilder
 {
     public const string GameTitle = "EMBERLINE";
 
-    static partial void BuildUi(GameSceneContext ctx)
+    private static void BuildUi(GameSceneContext ctx)
     {
         ctx.UiRoot = UIRoot.Create("UI Root").GameObject;
         BuildIngameScreen(ctx);

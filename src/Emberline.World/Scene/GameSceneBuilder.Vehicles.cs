@@ -8,7 +8,7 @@ namespace Emberline.World.Scene;
 
 public static partial class GameSceneBuilder
 {
-    static partial void BuildVehicles(GameSceneContext ctx)
+    private static void BuildVehicles(GameSceneContext ctx)
     {
         var glass = new Material(Color.White) { Name = "Cab Glass", Opacity = 0.75f };
         ctx.CabGlass = glass;

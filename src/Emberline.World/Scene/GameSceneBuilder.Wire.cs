@@ -11,7 +11,7 @@ namespace Emberline.World.Scene;
 
 public static partial class GameSceneBuilder
 {
-    static partial void Wire(GameSceneContext ctx)
+    private static void Wire(GameSceneContext ctx)
     {
         if (ctx.Screens is { } screens)
         {

@@ -10,7 +10,7 @@ namespace Emberline.Demo;
 public static partial class DemoScene
 {
     /// <summary>A truck's engine and wail siren circling the boxes, heard from the camera; the engine revs up and down.</summary>
-    static partial void AddAudioDemo()
+    private static void AddAudioDemo()
     {
         Camera? cam = Camera.Main;
         if (cam is not null && cam.GetComponent<AudioListener>() is null) cam.GameObject.AddComponent<AudioListener>();

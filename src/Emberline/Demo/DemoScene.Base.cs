@@ -9,7 +9,7 @@ namespace Emberline.Demo;
 public static partial class DemoScene
 {
     /// <summary>Ground, a few boxes (red on the right, blue on the left of the starting view), a sun and a slowly circling camera.</summary>
-    static partial void BuildBase()
+    private static void BuildBase()
     {
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Quat.Euler(50f, -30f, 0f);

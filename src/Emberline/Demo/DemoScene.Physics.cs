@@ -19,7 +19,7 @@ public static partial class DemoScene
     /// pressed; R puts it back on its wheels) on solid ground with the base boxes, kerbs, a ramp and a stack of crates, and a
     /// water jet hitting a wall that splashes where it is hit. The camera follows the truck.
     /// </summary>
-    static partial void AddPhysicsDemo()
+    private static void AddPhysicsDemo()
     {
         var ground = new GameObject("Ground Collider") { Layer = Layers.NameToLayer("Road") };
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -9,7 +9,7 @@ namespace Emberline.Demo;
 public static partial class DemoScene
 {
     /// <summary>A panel of UI toolkit pieces over the 3D scene: markup labels, a counting button, bars, sprites and a toast.</summary>
-    static partial void AddUiDemo()
+    private static void AddUiDemo()
     {
         UIRoot root = UIRoot.GetOrCreateMain();
         Panel panel = UIBuilder.Panel("UI Demo", root.Transform);

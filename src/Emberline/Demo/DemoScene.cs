@@ -15,9 +15,4 @@ public static partial class DemoScene
         AddUiDemo();
         AddAudioDemo();
     }
-
-    static partial void BuildBase();
-    static partial void AddPhysicsDemo();
-    static partial void AddUiDemo();
-    static partial void AddAudioDemo();
 }

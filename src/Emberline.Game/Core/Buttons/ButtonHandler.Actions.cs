@@ -98,15 +98,10 @@ public sealed partial class ButtonHandler
                 PersonalisationManager.instance?.OnManagePreferencesClicked();
                 break;
             default:
-                bool handled = false;
-                RunVehicleAction(ButtonActionType, ref handled);
-                if (!handled) Log.Info(UnknownActionLine);
+                if (!RunVehicleAction(ButtonActionType)) Log.Info(UnknownActionLine);
                 break;
         }
     }
-
-    /// <summary>The truck and camera actions, in a file of their own.</summary>
-    static partial void RunVehicleAction(ButtonType action, ref bool handled);
 
     private static void ChooseControlMethod(GameManager.ControlMethods method)
     {

@@ -14,9 +14,9 @@ public sealed partial class ButtonHandler
     public const string NoSirenTitle = "Vehicle does not have a siren attached!";
     public const string NoSirenBody = "This vehicle does not have a siren!";
 
-    static partial void RunVehicleAction(ButtonType action, ref bool handled)
+    /// <summary>Runs a truck or camera action; false when <paramref name="action"/> is none of them.</summary>
+    private static bool RunVehicleAction(ButtonType action)
     {
-        handled = true;
         GameManager? game = GameManager.Instance;
         VehicleManager? roster = VehicleManager.Instance;
         switch (action)
@@ -47,9 +47,9 @@ public sealed partial class ButtonHandler
                 if (InputManager.Instance is { } input) input.isFly = !input.isFly;
                 break;
             default:
-                handled = false;
-                break;
+                return false;
         }
+        return true;
     }
 
     private static void SelectTruck(int vehicleId)

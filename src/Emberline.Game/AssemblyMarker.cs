@@ -1,2 +1,0 @@
-namespace Emberline.Game;
-internal static class AssemblyMarker { }
