@@ -42,6 +42,10 @@ public sealed class MeshCollider : Collider
 
     public int TriangleCount => _indices.Length / 3;
 
+    /// <summary>The triangles as set, in the object's local space.</summary>
+    public ReadOnlySpan<Vector3> Vertices => _vertices;
+    public ReadOnlySpan<int> Indices => _indices;
+
     /// <summary>Sets the triangles directly: vertices in the object's local space, three indices per triangle.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
     {
