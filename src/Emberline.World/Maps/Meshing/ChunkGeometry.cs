@@ -39,29 +39,47 @@ internal sealed class ChunkGeometry
 
     public void Finish()
     {
-        List<Mesh> far = Far.Finish(), close = Close.Finish(), horizon = Horizon.Finish(), near = Near.Finish(), distant = Distant.Finish(), skyline = Skyline.Finish();
+        var far = Parts(Far);
+        var close = Parts(Close);
+        var horizon = Parts(Horizon);
+        var near = Parts(Near);
+        var distant = Parts(Distant);
+        var skyline = Parts(Skyline);
         NearView = Pack("Near", far, close, near);
         MidView = Pack("Mid", far, horizon, distant, skyline);
         FarView = Pack("Far", far, horizon, skyline);
         WaterMeshes = Water.Finish();
+        Far.Release();
+        Close.Release();
+        Horizon.Release();
+        Near.Release();
+        Distant.Release();
+        Skyline.Release();
     }
 
-    /// <summary>Joins meshes into as few as the vertex limit allows.</summary>
-    internal static List<Mesh> Pack(string name, params List<Mesh>[] parts)
+    private static List<MeshPart> Parts(MeshSet set)
+    {
+        var parts = new List<MeshPart>();
+        set.CollectParts(parts);
+        return parts;
+    }
+
+    /// <summary>Joins pieces into as few meshes as the vertex limit allows.</summary>
+    internal static List<Mesh> Pack(string name, params List<MeshPart>[] parts)
     {
         var result = new List<Mesh>();
-        var group = new List<Mesh>();
+        var group = new List<MeshPart>();
         int vertices = 0;
         void Flush()
         {
             if (group.Count == 0) return;
             // A mesh that fills a group alone is shared between the versions as it is.
-            result.Add(group.Count == 1 ? group[0] : Join(group, name + " " + result.Count));
+            result.Add(group.Count == 1 ? group[0].AsMesh() : Join(group, vertices, name + " " + result.Count));
             group.Clear();
             vertices = 0;
         }
-        foreach (List<Mesh> part in parts)
-            foreach (Mesh m in part)
+        foreach (List<MeshPart> part in parts)
+            foreach (MeshPart m in part)
             {
                 if (vertices + m.VertexCount > Mesh.MaxVertices) Flush();
                 group.Add(m);
@@ -71,28 +89,24 @@ internal sealed class ChunkGeometry
         return result;
     }
 
-    private static Mesh Join(List<Mesh> meshes, string name)
+    private static Mesh Join(List<MeshPart> parts, int v, string name)
     {
-        int v = 0, i = 0;
-        foreach (Mesh m in meshes)
-        {
-            v += m.VertexCount;
-            i += m.Indices.Length;
-        }
+        int i = 0;
+        foreach (MeshPart m in parts) i += m.Indices.Length;
         var pos = new Vector3[v];
         var nrm = new Vector3[v];
         var col = new Color[v];
         var idx = new ushort[i];
         int vo = 0, io = 0;
-        foreach (Mesh m in meshes)
+        foreach (MeshPart m in parts)
         {
-            m.Vertices.CopyTo(pos, vo);
-            m.Normals.CopyTo(nrm, vo);
-            m.Colors.CopyTo(col, vo);
+            m.Positions.CopyTo(pos.AsSpan(vo));
+            m.Normals.CopyTo(nrm.AsSpan(vo));
+            m.Colors.CopyTo(col.AsSpan(vo));
             foreach (ushort k in m.Indices) idx[io++] = (ushort)(k + vo);
             vo += m.VertexCount;
         }
-        var joined = new Mesh { Name = name, Vertices = pos, Normals = nrm, Colors = col, UVs = new Vector2[v], Indices = idx };
+        var joined = new Mesh { Name = name, Vertices = pos, Normals = nrm, Colors = col, Indices = idx };
         joined.MarkChanged();
         return joined;
     }

@@ -107,6 +107,12 @@ internal sealed class MeshWriter
         Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color);
     }
 
+    public ReadOnlySpan<Vector3> Positions => _pos.AsSpan(0, _v);
+    public ReadOnlySpan<Vector3> Normals => _nrm.AsSpan(0, _v);
+    public ReadOnlySpan<Color> Colors => _col.AsSpan(0, _v);
+    public ReadOnlySpan<ushort> Indices => _idx.AsSpan(0, _i);
+
+    // Map meshes carry no texture coordinates: nothing of theirs is textured.
     public Mesh ToMesh(string name)
     {
         var m = new Mesh
@@ -115,7 +121,6 @@ internal sealed class MeshWriter
             Vertices = _pos.AsSpan(0, _v).ToArray(),
             Normals = _nrm.AsSpan(0, _v).ToArray(),
             Colors = _col.AsSpan(0, _v).ToArray(),
-            UVs = new Vector2[_v],
             Indices = _idx.AsSpan(0, _i).ToArray(),
         };
         m.MarkChanged();
