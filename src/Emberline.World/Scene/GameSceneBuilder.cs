@@ -20,6 +20,7 @@ public static partial class GameSceneBuilder
         BuildMaps(ctx);
         BuildVehicles(ctx);
         BuildCameras(ctx);
+        BuildFires(ctx);
         Wire(ctx);
         return ctx;
     }

@@ -1,0 +1,83 @@
+using Emberline.Engine.Rendering;
+
+namespace Emberline.World.Fires;
+
+/// <summary>How one effect of a fire looks: emission, motion and colour of its billboards.</summary>
+public sealed class FireEffectLook
+{
+    /// <summary>Billboards per second at full health.</summary>
+    public required float Rate { get; init; }
+    /// <summary>Seconds, picked between the two.</summary>
+    public required float Lifetime { get; init; }
+    public required float LifetimeMax { get; init; }
+    /// <summary>Metres per second upward (along the emitter's axis).</summary>
+    public required float Speed { get; init; }
+    public required float SpeedMax { get; init; }
+    /// <summary>Metres across at birth, picked between the two.</summary>
+    public required float Size { get; init; }
+    public required float SizeMax { get; init; }
+    /// <summary>Size at the end of life as a multiple of the start size.</summary>
+    public required float EndSize { get; init; }
+    /// <summary>Radius of the disc the billboards start from, m.</summary>
+    public required float Radius { get; init; }
+    /// <summary>Spread of the directions, degrees from the axis.</summary>
+    public float Cone { get; init; } = 12f;
+    /// <summary>Multiple of gravity; negative rises (hot air).</summary>
+    public float Gravity { get; init; }
+    /// <summary>Fraction of speed lost per second.</summary>
+    public float Drag { get; init; }
+    public required Color Start { get; init; }
+    public Color? StartMax { get; init; }
+    public required Color End { get; init; }
+    public bool Additive { get; init; } = true;
+    public int MaxParticles { get; init; } = 100;
+}
+
+/// <summary>The authored look of every fire: flames, glow, smoke, the collider, the scorch and the steam.</summary>
+public sealed class FireLook
+{
+    /// <summary>Radius of the collider that the water has to hit, m.</summary>
+    public float ColliderRadius { get; init; } = 1.4f;
+
+    public required FireEffectLook Flames { get; init; }
+    public required FireEffectLook Glow { get; init; }
+    public required FireEffectLook Smoke { get; init; }
+
+    /// <summary>The wisp of steam as a fire goes out.</summary>
+    public required FireEffectLook Steam { get; init; }
+    public int SteamPuffs { get; init; } = 12;
+
+    /// <summary>Width of the dark patch left behind, m.</summary>
+    public float ScorchSize { get; init; } = 3.2f;
+    public Color ScorchColor { get; init; } = new(0.06f, 0.05f, 0.045f, 0.8f);
+
+    public static readonly FireLook Default = new()
+    {
+        Flames = new FireEffectLook
+        {
+            Rate = 36f, Lifetime = 0.55f, LifetimeMax = 0.95f, Speed = 1.8f, SpeedMax = 3.4f,
+            Size = 1.3f, SizeMax = 2.2f, EndSize = 0.35f, Radius = 0.8f, Cone = 14f, Gravity = -0.1f,
+            Start = new Color(1f, 0.78f, 0.3f, 0.95f), StartMax = new Color(1f, 0.55f, 0.15f, 0.9f),
+            End = new Color(0.85f, 0.15f, 0.03f, 0f), MaxParticles = 60,
+        },
+        Glow = new FireEffectLook
+        {
+            Rate = 5f, Lifetime = 0.9f, LifetimeMax = 1.3f, Speed = 0f, SpeedMax = 0.2f,
+            Size = 6.5f, SizeMax = 8f, EndSize = 1.1f, Radius = 0.3f,
+            Start = new Color(1f, 0.42f, 0.08f, 0.32f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 12,
+        },
+        Smoke = new FireEffectLook
+        {
+            Rate = 7f, Lifetime = 8f, LifetimeMax = 10f, Speed = 3f, SpeedMax = 4.2f,
+            Size = 2.6f, SizeMax = 3.6f, EndSize = 4.5f, Radius = 0.7f, Cone = 9f, Gravity = -0.03f, Drag = 0.04f,
+            Start = new Color(0.1f, 0.09f, 0.085f, 0.8f), StartMax = new Color(0.17f, 0.15f, 0.13f, 0.75f),
+            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 100,
+        },
+        Steam = new FireEffectLook
+        {
+            Rate = 0f, Lifetime = 1.6f, LifetimeMax = 2.4f, Speed = 1.2f, SpeedMax = 2.4f,
+            Size = 1.2f, SizeMax = 1.8f, EndSize = 3f, Radius = 0.6f, Cone = 25f, Gravity = -0.05f, Drag = 0.3f,
+            Start = new Color(0.92f, 0.93f, 0.95f, 0.6f), End = new Color(0.95f, 0.95f, 0.97f, 0f), Additive = false, MaxParticles = 40,
+        },
+    };
+}

@@ -1,0 +1,27 @@
+using Emberline.Game.Firefighting;
+using Emberline.World.Fires;
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Runtime;
+
+namespace Emberline.World.Scene;
+
+public static partial class GameSceneBuilder
+{
+    /// <summary>
+    /// Every fire group of each map under that map's root, inactive until a job switches it on
+    /// (so a map's groups show only with their map).
+    /// </summary>
+    private static void BuildFires(GameSceneContext ctx)
+    {
+        foreach (MapScene map in ctx.Maps)
+        {
+            var groups = new List<FireGroupHandler>();
+            var holder = new Engine.Scene.GameObject("Fire Groups", map.Root.Transform);
+            List<FireGroupData> data = map.Data.FireGroups;
+            for (int i = 0; i < data.Count; i++)
+                groups.Add(FireSiteBuilder.BuildGroup(data[i], $"Fire Group {i} ({data[i].Place})", holder.Transform));
+            while (ctx.FireGroups.Count <= map.Data.Id) ctx.FireGroups.Add(new List<FireGroupHandler>());
+            ctx.FireGroups[map.Data.Id] = groups;
+        }
+    }
+}
