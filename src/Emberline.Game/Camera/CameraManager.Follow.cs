@@ -15,16 +15,10 @@ namespace Emberline.Game.Camera;
 // Following the truck: the frame update, the physics-step placement and the imposed directions.
 public sealed partial class CameraManager
 {
-    /// <summary>Aim offset above the body for angles 1 to 3.</summary>
-    public static readonly Vector3 LiftedAim = new(0f, 1.5f, 0f);
-
-    /// <summary>A teleport the target has not caught up with by this distance is waited out.</summary>
-    public const float TeleportCatchUp = 50f;
-
-    /// <summary>How long the initial direction holds after a level entry, seconds of game time.</summary>
-    public const float InitialDirectionHold = 2f;
-
     private Coroutine? _releaseInitial;
+
+    /// <summary>Seconds the truck has been reversing without a break.</summary>
+    private float _reversingTime;
 
     protected override void Update()
     {
@@ -42,7 +36,7 @@ public sealed partial class CameraManager
         TimeSinceLastCameraAnalyticsLog += dt;
         if (TimeSinceLastCameraAnalyticsLog >= 60f) TimeSinceLastCameraAnalyticsLog = 0f;
 
-        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle == 1) FollowFirstPerson(dt);
+        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle == DrivingAngle.FirstPerson) FollowFirstPerson(dt);
 
         SetUnderwaterEffects(MainCameraWaterDetectionHandler?.IsInWater ?? false);
 
@@ -62,15 +56,15 @@ public sealed partial class CameraManager
         if (!IsInstance || CurrentCameraMode != CameraMode.IngameDriving || cameraHandler is null) return;
         switch (CameraAngle)
         {
-            case 1:
+            case DrivingAngle.FirstPerson:
                 FollowFirstPerson(Clock.DeltaTime);
                 break;
-            case 4:
+            case DrivingAngle.Cinematic:
                 UpdateIngameCam(cameraHandler, ActiveFollowTarget, Vector3.Zero, Clock.FixedDeltaTime, true);
                 KeepStepPose(false);
                 break;
             default:
-                UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, true);
+                UpdateIngameCam(cameraHandler, ActiveFollowTarget, Tuning.LiftedAim, 1f, true);
                 KeepStepPose(false);
                 break;
         }
@@ -113,7 +107,7 @@ public sealed partial class CameraManager
     {
         if (MainCamera is null || cameraHandler is null || MainCamera.Transform.Parent != cameraHandler) return;
         Transform cam = MainCamera.Transform;
-        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle != 1 && _hasStepPose)
+        if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle != DrivingAngle.FirstPerson && _hasStepPose)
         {
             float a = EngineLoop.Interpolation;
             cam.SetPositionAndRotation(Vector3.Lerp(_stepPosPrev, _stepPos, a), Quaternion.Slerp(_stepRotPrev, _stepRot, a));
@@ -130,13 +124,14 @@ public sealed partial class CameraManager
         Transform? mount = VehicleManager.Instance?.GetActiveVehicle()?.Camera1stPersonTransform;
         if (mount is null || cameraHandler is null) return;
         cameraHandler.Position = mount.Position;
-        cameraHandler.Rotation = Quat.Slerp(cameraHandler.Rotation, mount.Rotation, dt * 8f);
+        cameraHandler.Rotation = Quat.Slerp(cameraHandler.Rotation, mount.Rotation, dt * Tuning.FirstPersonTurnRate);
     }
 
     /// <summary>Places the carrier <paramref name="self"/> behind <paramref name="target"/> for the current angle.</summary>
     public void UpdateIngameCam(Transform self, Rigidbody? target, Vector3 targetOffset, float LerpValue, bool DoLerp)
     {
         if (target is null) return;
+        CameraTuning tune = Tuning;
         float udt = Clock.UnscaledDeltaTime;
         Vector3 targetPos = target.Position;
         Vector3 aimBase = targetPos + targetOffset;
@@ -146,40 +141,41 @@ public sealed partial class CameraManager
 
         if (HasBeenTeleported)
         {
-            if (Vector3.Distance(targetPos, LastPosition) >= TeleportCatchUp) return;
+            if (Vector3.Distance(targetPos, LastPosition) >= tune.TeleportCatchUp) return;
             HasBeenTeleported = false;
         }
         LastPosition = aimBase;
 
         v.Y = 0f;
-        if (v.Length() > 1f)
+        if (v.Length() > tune.MinTravelSpeed && !HoldHeadingWhileReversing(target, v, udt, DoLerp))
         {
-            LastVelocity = DoLerp ? Vector3.Lerp(LastVelocity, v, MathX.Clamp01(udt * (UseVelocityOverride ? 25f : 5f))) : v;
+            float rate = UseVelocityOverride ? tune.ImposedTravelEaseRate : tune.TravelEaseRate;
+            LastVelocity = DoLerp ? Vector3.Lerp(LastVelocity, v, MathX.Clamp01(udt * rate)) : v;
             LastTargetAngle = MathF.Atan2(LastVelocity.X, LastVelocity.Z) * MathX.Rad2Deg;
         }
 
         float h = CameraAngle switch
         {
-            2 => 6.5f + ManualHeightChange,
-            3 or 4 => 9f + ManualHeightChange,
+            DrivingAngle.Side => tune.SideHeight + ManualHeightChange,
+            DrivingAngle.Far or DrivingAngle.Cinematic => tune.ChaseHeight + ManualHeightChange,
             _ => ManualHeightChange,
         };
 
         float heading;
         if (ManualControlTimer > 0f) heading = LastTargetAngle + ManualAngleChange;
         else if (!DoLerp) heading = LastTargetAngle; // a placement without easing snaps behind the truck
-        else heading = MathX.LerpAngle(self.EulerAngles.Y, LastTargetAngle, udt * 3f);
+        else heading = MathX.LerpAngle(self.EulerAngles.Y, LastTargetAngle, udt * tune.HeadingEaseRate);
 
         Vector3 wanted;
         switch (CameraAngle)
         {
-            case 3:
-            case 4:
+            case DrivingAngle.Far:
+            case DrivingAngle.Cinematic:
                 wanted = targetPos - Vector3.Transform(Vec3.Forward, Quat.Euler(0f, heading, 0f)) * distanceToCar;
                 break;
-            case 2:
+            case DrivingAngle.Side:
                 Transform? mount = VehicleManager.Instance?.GetActiveVehicle()?.Camera3rdPersonTransform;
-                wanted = mount is null ? targetPos : targetPos - 4.5f * mount.Right - 6.5f * mount.Forward;
+                wanted = mount is null ? targetPos : targetPos - tune.SideOffsetLeft * mount.Right - tune.SideOffsetBack * mount.Forward;
                 break;
             default:
                 wanted = targetPos;
@@ -187,14 +183,37 @@ public sealed partial class CameraManager
         }
         wanted.Y = targetPos.Y + targetOffset.Y + h;
 
-        Vector3 pos = DoLerp ? Vector3.Lerp(self.Position, wanted, MathX.Clamp01(Clock.SmoothDeltaTime * LerpValue * 30f)) : wanted;
-        self.Position = pos;
+        // The follow position eases on its own; what is shown is that position kept out of walls.
+        Vector3 from = FollowPositionOf(self);
+        Vector3 free = DoLerp ? Vector3.Lerp(from, wanted, MathX.Clamp01(Clock.SmoothDeltaTime * LerpValue * tune.PositionEaseScale)) : wanted;
+        if (CameraAngle == DrivingAngle.Cinematic) free = wanted + Vec3.ClampMagnitude(free - wanted, tune.CinematicMaxLag);
 
-        Vector3 aim = aimBase + Vec3.Up * (CameraAngle == 2 ? 0.75f : 1.5f);
+        Vector3 aim = aimBase + Vec3.Up * (CameraAngle == DrivingAngle.Side ? tune.SideLookLift : tune.LookLift);
+        Vector3 pos = KeepClearOfWalls(aim, free, udt, snap: !DoLerp);
+        SetFollowPosition(self, free, pos);
+
         Vector3 look = aim - pos;
         if (look.LengthSquared() < 1e-8f) return;
         Quaternion wantedRot = Quat.LookRotation(look, Vec3.Up);
         self.Rotation = DoLerp ? Quat.Slerp(self.Rotation, wantedRot, LerpValue) : wantedRot;
+    }
+
+    /// <summary>
+    /// While the truck backs up, the heading keeps its old direction for a short while, so a tap
+    /// of reverse does not swing the view round; steady reversing then turns it as usual.
+    /// </summary>
+    private bool HoldHeadingWhileReversing(Rigidbody target, Vector3 travel, float udt, bool doLerp)
+    {
+        Vector3 forward = target.Transform.Forward;
+        forward.Y = 0f;
+        bool reversing = !UseVelocityOverride && Vector3.Dot(travel, forward) < 0f;
+        if (!reversing || !doLerp)
+        {
+            _reversingTime = 0f;
+            return false;
+        }
+        _reversingTime += udt;
+        return _reversingTime < Tuning.ReverseTurnDelay;
     }
 
     /// <summary>Snaps the driving camera behind a freshly placed truck facing along <paramref name="VehicleTransform"/>.</summary>
@@ -204,14 +223,14 @@ public sealed partial class CameraManager
         EnableOverrideVelocity(VehicleTransform.Forward, false);
         if (_releaseInitial is { IsDone: false }) StopCoroutine(_releaseInitial);
         _releaseInitial = StartCoroutine(ReleaseInitialDirection());
-        if (cameraHandler is not null) UpdateIngameCam(cameraHandler, ActiveFollowTarget, LiftedAim, 1f, false);
+        if (cameraHandler is not null) UpdateIngameCam(cameraHandler, ActiveFollowTarget, Tuning.LiftedAim, 1f, false);
         KeepStepPose(true);
     }
 
     private IEnumerator ReleaseInitialDirection()
     {
         yield return null;
-        yield return new WaitForSeconds(InitialDirectionHold);
+        yield return new WaitForSeconds(Tuning.InitialDirectionHold);
         UseVelocityOverride = false;
     }
 
@@ -234,6 +253,7 @@ public sealed partial class CameraManager
     {
         LastPosition += Movement;
         if (cameraHandler is not null) cameraHandler.Position += Movement;
+        MoveFollowPosition(Movement);
         _stepPosPrev += Movement;
         _stepPos += Movement;
         HasBeenTeleported = true;
@@ -243,13 +263,13 @@ public sealed partial class CameraManager
 
     public void MoveAngleDelta(float Delta)
     {
-        ManualAngleChange += Delta * -2850f * Clock.DeltaTime;
+        ManualAngleChange += Delta * Tuning.ManualAngleRate * Clock.DeltaTime;
         ManualControlTimer = WaitTimeForAutoControl;
     }
 
     public void MoveHeightDelta(float Delta)
     {
-        ManualHeightChange = MathX.Clamp(ManualHeightChange + Delta * -180f * Clock.DeltaTime, minManual, maxManua);
+        ManualHeightChange = MathX.Clamp(ManualHeightChange + Delta * Tuning.ManualHeightRate * Clock.DeltaTime, minManual, maxManua);
         ManualControlTimer = WaitTimeForAutoControl;
     }
 
@@ -260,6 +280,6 @@ public sealed partial class CameraManager
     {
         ManualControlTimer = 0f;
         ManualAngleChange = 0f;
-        if (UserControlled) ManualHeightChange = -5f;
+        if (UserControlled) ManualHeightChange = Tuning.ResetManualHeight;
     }
 }

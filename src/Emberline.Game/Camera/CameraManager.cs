@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine.Physics;
+using Emberline.Engine.Platform;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
@@ -28,15 +29,26 @@ public sealed partial class CameraManager : Component
         IngameWalking = 3,
     }
 
+    /// <summary>The driving angles; the values are the ones saved under <see cref="CameraAnglePref"/>.</summary>
+    public enum DrivingAngle
+    {
+        FirstPerson = 1,
+        Side = 2,
+        Far = 3,
+        Cinematic = 4,
+    }
+
     public const string CameraAnglePref = "CameraAngle";
     public const int AngleCount = 4;
-    public const float DefaultFov = 60f;
 
     /// <summary>Names shown when the player changes the angle, by angle 1..4.</summary>
     public static readonly string[] AngleNames =
         ["1st Person Camera", "Side View Camera", "Far View Camera", "Cinematic Chase Camera"];
 
     public static CameraManager? Instance { get; private set; }
+
+    /// <summary>The authored figures; set with the scene.</summary>
+    public CameraTuning Tuning = null!;
 
     public Engine.Rendering.Camera? MainCamera;
     public Transform? cameraHandler;
@@ -45,32 +57,23 @@ public sealed partial class CameraManager : Component
     public GameObject? UnderwaterUIOverlay;
     public WaterDetectionHandler? MainCameraWaterDetectionHandler;
 
-    public int CameraAngle = 1;
+    public DrivingAngle CameraAngle = DrivingAngle.FirstPerson;
     public CameraMode CurrentCameraMode;
 
     /// <summary>The smoothed chase distance of angles 3 and 4.</summary>
-    public float distanceToCar = 15f;
-
-    /// <summary>Chase distance per truck id, used while the selection menu is not part of the scene.</summary>
-    public List<float> ChaseDistances = new();
-
-    public float speedChange = 0.6f;
-    public float maxDist = 24f;
+    public float distanceToCar;
     public float refDist;
 
     public Vector3 LastPosition;
     public Vector3 LastVelocity;
     public float LastTargetAngle;
     public bool UnderwaterEffectActive;
-    public float ActiveFOVFull = DefaultFov;
+    public float ActiveFOVFull;
     public bool IsHalfFOVMode;
     public Rigidbody? ActiveFollowTarget;
 
     public float ManualHeightChange;
     public float ManualAngleChange;
-    public float minManual = -6f;
-    public float maxManua = 12f;
-    public float WaitTimeForAutoControl = 2.5f;
     public float ManualControlTimer;
 
     public Vector3 VelocityOverride;
@@ -81,13 +84,32 @@ public sealed partial class CameraManager : Component
     public bool HasCameraAngleBeenChangedThisSession;
     public float TimeSinceLastCameraAnalyticsLog;
 
+    /// <summary>Smoothing time of the chase distance (seconds) and the chase distance in the air (metres).</summary>
+    public float speedChange => Tuning.ChaseDistanceSmoothing;
+    public float maxDist => Tuning.AirChaseDistance;
+
+    /// <summary>Limits of the manual height offset, metres.</summary>
+    public float minManual => Tuning.MinManualHeight;
+    public float maxManua => Tuning.MaxManualHeight;
+
+    /// <summary>How long manual control lasts after the last manual input, seconds.</summary>
+    public float WaitTimeForAutoControl => Tuning.ManualHoldTime;
+
     protected override void Awake()
     {
         if (Instance is not null && Instance != this) return;
         Instance = this;
+        if (Tuning is null)
+        {
+            Log.Error("The camera manager has no tuning; the camera stays where it is.", this);
+            Instance = null;
+            return;
+        }
         if (MainCamera is not null) MainCameraWaterDetectionHandler ??= MainCamera.GetComponent<WaterDetectionHandler>();
+        distanceToCar = Tuning.StartChaseDistance;
+        ActiveFOVFull = Tuning.FieldOfView;
         SetCameraMode(CameraMode.Menu);
-        CameraAngle = 1;
+        CameraAngle = DrivingAngle.FirstPerson;
     }
 
     protected override void OnDestroy()
@@ -101,20 +123,20 @@ public sealed partial class CameraManager : Component
     {
         if (!IsInstance) return;
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.MenuMusic, 1f, 1f, true);
-        if (Prefs.HasKey(CameraAnglePref)) CameraAngle = Prefs.GetInt(CameraAnglePref, 1);
+        if (Prefs.HasKey(CameraAnglePref)) CameraAngle = (DrivingAngle)Prefs.GetInt(CameraAnglePref, 1);
     }
 
     public void SetCameraMode(CameraMode RequestedMode)
     {
         CurrentCameraMode = RequestedMode;
-        SetNearClip(0.5f);
+        SetNearClip(Tuning.ChaseNearClip);
         UpdateFOV(false);
-        SetCameraFOV(DefaultFov);
+        SetCameraFOV(Tuning.FieldOfView);
         switch (RequestedMode)
         {
             case CameraMode.IngameWalking:
                 setAlpha(1f);
-                SetNearClip(0.1f);
+                SetNearClip(Tuning.WalkingNearClip);
                 SoundManager.Instance?.PauseSound(SoundManager.SoundList.MenuMusic);
                 break;
             case CameraMode.IngameDriving:
@@ -128,31 +150,33 @@ public sealed partial class CameraManager : Component
     }
 
     /// <summary>Applies the angle held in <see cref="CameraAngle"/>; a user change shows its name.</summary>
-    public void SetCameraAngle(int AngleID, bool IsUserSet)
+    public void SetCameraAngle(DrivingAngle AngleID, bool IsUserSet)
     {
-        if (CameraAngle is < 1 or > AngleCount) CameraAngle = 1;
+        if (!IsKnown(CameraAngle)) CameraAngle = DrivingAngle.FirstPerson;
         if (CurrentCameraMode == CameraMode.IngameDriving)
         {
-            bool firstPerson = CameraAngle == 1;
+            bool firstPerson = CameraAngle == DrivingAngle.FirstPerson;
             setAlpha(firstPerson ? 0f : 1f);
-            SetNearClip(firstPerson ? 0.01f : 0.5f);
+            SetNearClip(firstPerson ? Tuning.FirstPersonNearClip : Tuning.ChaseNearClip);
             UpdateFOV(firstPerson);
-            if (IsUserSet) IngameMessageManager.Instance?.ShowMessage(AngleNames[CameraAngle - 1], 1f, 0.2f, true);
+            if (IsUserSet) IngameMessageManager.Instance?.ShowMessage(AngleNames[(int)CameraAngle - 1], 1f, 0.2f, true);
         }
-        Prefs.SetInt(CameraAnglePref, CameraAngle);
+        Prefs.SetInt(CameraAnglePref, (int)CameraAngle);
     }
 
     public void NextCameraAngle()
     {
         HasCameraAngleBeenChangedThisSession = true;
         TimeSinceLastCameraAnalyticsLog = 0f;
-        CameraAngle = CameraAngle == -1 ? 2 : CameraAngle + 1;
-        if (CameraAngle > AngleCount) CameraAngle = 1;
+        CameraAngle = (int)CameraAngle == -1 ? DrivingAngle.Side : CameraAngle + 1;
+        if ((int)CameraAngle > AngleCount) CameraAngle = DrivingAngle.FirstPerson;
         SetCameraAngle(0, true);
     }
 
+    private static bool IsKnown(DrivingAngle angle) => angle is >= DrivingAngle.FirstPerson and <= DrivingAngle.Cinematic;
+
     /// <summary>The name of the current angle.</summary>
-    public string CurrentAngleName => AngleNames[(CameraAngle is < 1 or > AngleCount ? 1 : CameraAngle) - 1];
+    public string CurrentAngleName => AngleNames[(IsKnown(CameraAngle) ? (int)CameraAngle : 1) - 1];
 
     public void SetFollowTarget(Rigidbody? Target) => ActiveFollowTarget = Target;
 
@@ -169,7 +193,8 @@ public sealed partial class CameraManager : Component
     {
         IsHalfFOVMode = UseHalfed;
         float k = UseHalfed ? 0.5f : 1f;
-        if (MainCamera is not null) MainCamera.FieldOfView = DefaultFov + k * (ActiveFOVFull - DefaultFov);
+        float full = Tuning.FieldOfView;
+        if (MainCamera is not null) MainCamera.FieldOfView = full + k * (ActiveFOVFull - full);
     }
 
     /// <summary>The cab glass's opacity: 0 clear, 1 as authored.</summary>
@@ -205,6 +230,7 @@ public sealed partial class CameraManager : Component
     private float TruckChaseDistance()
     {
         int id = VehicleManager.Instance?.ActiveVehicleId ?? 0;
-        return id >= 0 && id < ChaseDistances.Count ? ChaseDistances[id] : distanceToCar;
+        IReadOnlyList<float> distances = Tuning.ChaseDistances;
+        return id >= 0 && id < distances.Count ? distances[id] : distanceToCar;
     }
 }

@@ -9,7 +9,7 @@ using Emberline.Game.Camera;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Firefighting;
-using Emberline.World.Vehicles;
+using Emberline.World.Cameras;
 
 namespace Emberline.World.Scene;
 
@@ -61,11 +61,7 @@ public static partial class GameSceneBuilder
             m.SkyboxTransform = ctx.Sky?.Transform;
             m.UnderwaterUIOverlay = ctx.UnderwaterOverlay;
             m.MainCameraWaterDetectionHandler = water;
-            m.ChaseDistances.AddRange(TruckRoster.ChaseDistances());
-            m.speedChange = 0.6f;
-            m.maxDist = 26f;
-            m.minManual = -6f;
-            m.maxManua = 12f;
+            m.Tuning = DrivingCameraTuning.Create();
         });
 
         WireDriving(ctx);

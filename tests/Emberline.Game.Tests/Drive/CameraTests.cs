@@ -8,6 +8,7 @@ using Emberline.Engine.Testing;
 using Emberline.Game.Camera;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
+using Angle = Emberline.Game.Camera.CameraManager.DrivingAngle;
 using Mode = Emberline.Game.Camera.CameraManager.CameraMode;
 
 namespace Emberline.Game.Tests.Drive;
@@ -25,21 +26,21 @@ public sealed class CameraTests
         Engine.UI.Label line = new GameObject("message").AddComponent<Engine.UI.Label>();
         new GameObject("messages").AddComponent<Emberline.Game.Core.Messages.IngameMessageManager>(m => m.MessageLabel = line);
         void Note() { if (line.Text.Length > 0 && (shown.Count == 0 || shown[^1] != line.Text)) shown.Add(line.Text); }
-        Assert.Equal(1, f.Cameras.CameraAngle); // a fresh installation
+        Assert.Equal(Angle.FirstPerson, f.Cameras.CameraAngle); // a fresh installation
 
         f.Cameras.SetCameraMode(Mode.IngameDriving);
         f.Cameras.SetCameraAngle(f.Cameras.CameraAngle, false);
         Note();
         Assert.Empty(shown);
 
-        var angles = new List<int>();
+        var angles = new List<Angle>();
         for (int i = 0; i < 4; i++)
         {
             f.Cameras.NextCameraAngle();
             angles.Add(f.Cameras.CameraAngle);
             Note();
         }
-        Assert.Equal([2, 3, 4, 1], angles);
+        Assert.Equal([Angle.Side, Angle.Far, Angle.Cinematic, Angle.FirstPerson], angles);
         Assert.Equal(["Side View Camera", "Far View Camera", "Cinematic Chase Camera", "1st Person Camera"], shown);
         Assert.Equal(1, Prefs.GetInt(CameraManager.CameraAnglePref));
     }
@@ -55,7 +56,7 @@ public sealed class CameraTests
         var f = new DriveFixture(host, trucks: 1);
         f.Cameras.glassMat = glass;
         f.Cameras.SetCameraMode(Mode.IngameDriving);
-        f.Cameras.CameraAngle = angle;
+        f.Cameras.CameraAngle = (Angle)angle;
         f.Cameras.SetCameraAngle(0, false);
         Assert.Equal(glassAlpha, glass.Color.A);
         Assert.Equal(near, f.Cameras.MainCamera!.NearClip);
@@ -72,15 +73,14 @@ public sealed class CameraTests
         var f = new DriveFixture(host, trucks: 1);
         f.Cameras.SetCameraMode(Mode.IngameDriving);
         f.Cameras.SetCameraAngle(f.Cameras.CameraAngle, false);
-        Assert.Equal(used, f.Cameras.CameraAngle);
+        Assert.Equal((Angle)used, f.Cameras.CameraAngle);
     }
 
     private static VehicleData Chase(HeadlessHost host, DriveFixture f, int angle, Vector3 at, float heading)
     {
-        f.Cameras.ChaseDistances.Add(15f);
         VehicleData truck = f.Spawn(0, at, heading);
         f.Cameras.SetCameraMode(Mode.IngameDriving);
-        f.Cameras.CameraAngle = angle;
+        f.Cameras.CameraAngle = (Angle)angle;
         f.Cameras.SetCameraAngle(0, false);
         f.Cameras.SetInitialCamera(truck.Camera3rdPersonTransform);
         return truck;
@@ -227,8 +227,7 @@ public sealed class CameraTests
         var f = new DriveFixture(host, trucks: 1);
         var input = new GameObject("Input").AddComponent<Input.InputManager>();
         f.Roster.WriteGroundedFlag = false;
-        f.Cameras.ChaseDistances.Add(15f);
-        f.Cameras.maxDist = 30f;
+        f.Cameras.Tuning = f.Cameras.Tuning with { AirChaseDistance = 30f };
         input.SetAxis("Vertical_TouchInput", -1f);
         input.vehicleGrounded = false;
         host.RunFor(3f);
@@ -236,5 +235,56 @@ public sealed class CameraTests
         input.vehicleGrounded = true;
         host.RunFor(3f);
         Assert.Equal(15f, f.Cameras.distanceToCar, 0);
+    }
+
+    [Fact]
+    public void ATapOfReverseKeepsTheViewAndSteadyReversingTurnsIt()
+    {
+        using var host = new HeadlessHost();
+        var f = new DriveFixture(host, trucks: 1);
+        VehicleData truck = Chase(host, f, 3, new Vector3(0f, 5f, 0f), heading: 0f);
+        Vector3 velocity = new(0f, 0f, 15f);
+        host.BeforeFrame = _ => truck.SelfRigidbody!.Velocity = velocity;
+        host.RunFor(3f);
+        Assert.InRange(MathX.DeltaAngle(0f, Heading(f.Carrier)), -1f, 1f);
+
+        velocity = new Vector3(0f, 0f, -4f); // a short tap of reverse
+        host.RunFor(0.4f);
+        Assert.InRange(MathX.DeltaAngle(0f, Heading(f.Carrier)), -1f, 1f);
+        velocity = new Vector3(0f, 0f, 10f);
+        host.RunFor(1f);
+        Assert.InRange(MathX.DeltaAngle(0f, Heading(f.Carrier)), -1f, 1f);
+
+        velocity = new Vector3(0f, 0f, -4f); // steady reversing
+        host.RunFor(0.45f);
+        Assert.InRange(MathX.DeltaAngle(0f, Heading(f.Carrier)), -1f, 1f);
+        float turned = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            host.RunFrame();
+            float now = MathF.Abs(MathX.DeltaAngle(0f, Heading(f.Carrier)));
+            Assert.True(now - turned < 30f, $"the heading jumped from {turned:0} to {now:0} degrees in one frame");
+            turned = now;
+        }
+        host.RunFor(4f);
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(0f, Heading(f.Carrier))), 170f, 180f);
+    }
+
+    [Fact]
+    public void TheCinematicAngleTrailsNoFartherThanItsCap()
+    {
+        using var host = new HeadlessHost();
+        var f = new DriveFixture(host, trucks: 1);
+        VehicleData truck = Chase(host, f, 4, new Vector3(0f, 5f, 0f), heading: 0f);
+        host.BeforeFrame = _ => truck.SelfRigidbody!.Velocity = new Vector3(0f, 0f, 29f); // 65 mph
+        float farthest = 0f;
+        for (int i = 0; i < 300; i++)
+        {
+            host.RunFrame();
+            Vector3 gap = truck.Container!.Transform.Position - f.Carrier.Position;
+            farthest = MathF.Max(farthest, new Vector2(gap.X, gap.Z).Length());
+        }
+        CameraTuning tune = f.Cameras.Tuning;
+        Assert.InRange(farthest, tune.StartChaseDistance, tune.StartChaseDistance + tune.CinematicMaxLag + 1f);
     }
 }

@@ -36,7 +36,7 @@ public sealed class ControlsTests
         (DriveFixture f, InputManager input, VehicleData truck) = Setup(host);
 
         Tap(host, KeyCode.V);
-        Assert.Equal(2, f.Cameras.CameraAngle);
+        Assert.Equal(CameraManager.DrivingAngle.Side, f.Cameras.CameraAngle);
         Tap(host, KeyCode.Q);
         Assert.Equal(VehicleManager.SirenTypes.Stinger, truck.ActiveSirenType);
         Tap(host, KeyCode.Q);
@@ -85,7 +85,7 @@ public sealed class ControlsTests
         InputFeed.SetKey(KeyCode.Space, true);
         host.RunFrame();
         InputFeed.SetKey(KeyCode.Space, false);
-        Assert.Equal(1, f.Cameras.CameraAngle);
+        Assert.Equal(CameraManager.DrivingAngle.FirstPerson, f.Cameras.CameraAngle);
         Assert.Equal(VehicleManager.SirenTypes.None, truck.ActiveSirenType);
         Assert.True(f.Game.IsInVehicleMode);
         Assert.Equal(0f, input.GetAxis(VehicleStandardInput.HandbrakeAxis));

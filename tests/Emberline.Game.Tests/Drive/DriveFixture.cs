@@ -39,6 +39,7 @@ internal sealed class DriveFixture
         {
             c.MainCamera = cam;
             c.cameraHandler = Carrier;
+            c.Tuning = FixtureCameraTuning.Create();
         });
         var list = new List<VehicleData>();
         for (int i = 0; i < trucks; i++)

@@ -90,7 +90,7 @@ public sealed class DriveScenarioTests : IDisposable
         // Far view: behind the truck, within the chase distance.
         cameras.NextCameraAngle();
         cameras.NextCameraAngle();
-        Assert.Equal(3, cameras.CameraAngle);
+        Assert.Equal(CameraManager.DrivingAngle.Far, cameras.CameraAngle);
         int until = run.Host.FramesRun + 180;
         DriveStraight(run, truck, heading, () => run.Host.FramesRun >= until, 4f);
         Vector3 toCamera = run.Ctx.CameraCarrier.Position - truck.Container.Transform.Position;
