@@ -26,6 +26,23 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void NewGeneratorsRepeatWithTheSeedAndDifferFromEachOther()
+    {
+        static int[] FirstDraws(int seed)
+        {
+            Rng.Init(seed);
+            Random a = Rng.NewGenerator(), b = Rng.NewGenerator();
+            return [a.Next(), a.Next(), b.Next(), b.Next(), Rng.Range(0, int.MaxValue)];
+        }
+
+        using var host = new HeadlessHost();
+        int[] first = FirstDraws(5);
+        Assert.Equal(first, FirstDraws(5));
+        Assert.NotEqual(first, FirstDraws(6));
+        Assert.NotEqual(first[..2], first[2..4]);
+    }
+
+    [Fact]
     public void LogSubscribersReceiveEveryKind()
     {
         using var host = new HeadlessHost();

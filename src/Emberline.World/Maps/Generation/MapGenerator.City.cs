@@ -12,7 +12,10 @@ public static partial class MapGenerator
     /// <summary>Map 0: a city that fills the wrapping square, downtown at the origin, a river with two bays to the north.</summary>
     private static MapData GenerateCity(int seed)
     {
+        // The map's own fixed seed, not the game's: the same streets whatever seed a run is given.
+#pragma warning disable RS0030
         var rng = new Random(seed);
+#pragma warning restore RS0030
         float size = CitySize, h = size * 0.5f;
         var map = new MapData
         {

@@ -13,7 +13,10 @@ public static partial class MapGenerator
     /// </summary>
     private static MapData GenerateCoast(int seed)
     {
+        // The map's own fixed seed, not the game's: the same streets whatever seed a run is given.
+#pragma warning disable RS0030
         var rng = new Random(seed);
+#pragma warning restore RS0030
         float h = CoastSize * 0.5f;
         var map = new MapData
         {
