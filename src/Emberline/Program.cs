@@ -21,7 +21,7 @@ if (options.DataFolder is not null) DataPaths.Override(options.DataFolder);
 Log.OpenFile(DataPaths.DataFolder);
 Prefs.Open(DataPaths.DataFolder);
 if (options.Seed is int seed) Rng.Init(seed);
-if (options.Tier is int tier) App.GraphicsTier = tier;
+App.GraphicsTier = TierProbe.Resolve(options.Tier);
 App.SetScreenSize(options.Width, options.Height);
 
 int exitCode;

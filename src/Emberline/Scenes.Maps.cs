@@ -5,6 +5,7 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.World.Scene;
 using Emberline.World.Maps.Data;
 using Emberline.World.Maps.Generation;
 using Emberline.World.Maps.Runtime;
@@ -23,6 +24,7 @@ public static partial class Scenes
     {
         if (map < 0 || map >= MapCatalog.Count) return false;
         MapData data = MapCatalog.Get(map);
+        GameSceneBuilder.BuildGraphicsTier();
         MapSceneBuilder.Build(data);
 
         var sun = new GameObject("Sun");

@@ -73,6 +73,62 @@ internal sealed class LitShader
         }
         """;
 
+    // The cheap path: light and fog per vertex, nothing but a colour per pixel. Back faces of
+    // double-sided surfaces take the front's light here.
+    private const string SimpleVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 tint;
+        uniform vec3 emissive;
+        uniform int unlit;
+        uniform int fogToBlack;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 base = vertexColor * tint;
+            vec3 color;
+            if (unlit == 1)
+            {
+                color = base.rgb + emissive;
+            }
+            else
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                float diffuse = max(dot(n, sunDirection), 0.0);
+                color = base.rgb * (ambient + sunColor * diffuse) + emissive;
+                if (fogRange.y > fogRange.x)
+                {
+                    vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+                    float f = clamp((distance(p, viewPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                    color = fogToBlack == 1 ? color * (1.0 - f) : mix(color, fogColor, f);
+                }
+            }
+            fragColor = vec4(color, base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SimpleFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     private readonly int _tint, _emissive, _unlit, _fogToBlack, _sunDirection, _sunColor, _ambient, _viewPosition, _fogColor, _fogRange;
     private Vector4 _lastTint = new(float.NaN);
     private Vector3 _lastEmissive = new(float.NaN);
@@ -82,9 +138,10 @@ internal sealed class LitShader
 
     public bool IsValid { get; }
 
-    public LitShader()
+    /// <param name="simple">The cheap path (per-vertex light and fog) for the lower graphics tiers.</param>
+    public LitShader(bool simple = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = simple ? Raylib.LoadShaderFromMemory(SimpleVertexSource, SimpleFragmentSource) : Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
         _tint = Raylib.GetShaderLocation(Shader, "tint");
         _emissive = Raylib.GetShaderLocation(Shader, "emissive");

@@ -24,8 +24,15 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly LitShader _shader;
+    private readonly LitShader _fullShader;
+    private readonly RMaterial _fullMaterial;
+    private LitShader? _simpleShader;
+    private RMaterial _simpleMaterial;
+    // The shader and material of this frame: the full one, or the cheap one on the lower tiers.
+    private LitShader _shader;
     private RMaterial _material;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private readonly List<Camera> _cameras = new();
     private TransparentItem[] _transparent = new TransparentItem[256];
     private int _transparentCount;
@@ -35,10 +42,74 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public RaylibRenderer()
     {
-        _shader = new LitShader();
-        if (!_shader.IsValid) Log.Error("The scene shader did not compile; meshes are drawn with raylib's default shader.");
-        _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _fullShader = new LitShader();
+        if (!_fullShader.IsValid) Log.Error("The scene shader did not compile; meshes are drawn with raylib's default shader.");
+        _fullMaterial = Raylib.LoadMaterialDefault();
+        if (_fullShader.IsValid) _fullMaterial.Shader = _fullShader.Shader;
+        _shader = _fullShader;
+        _material = _fullMaterial;
+    }
+
+    /// <summary>Picks the full or the cheap shading for this frame; the cheap shader is made the first time it is asked for.</summary>
+    private void ChooseShading()
+    {
+        if (RenderSettings.SimpleShading && _simpleShader is null)
+        {
+            _simpleShader = new LitShader(simple: true);
+            _simpleMaterial = Raylib.LoadMaterialDefault();
+            if (_simpleShader.IsValid) _simpleMaterial.Shader = _simpleShader.Shader;
+            else Log.Warning("The cheap scene shader did not compile; the full one is used.");
+        }
+        bool simple = RenderSettings.SimpleShading && _simpleShader is { IsValid: true };
+        _shader = simple ? _simpleShader! : _fullShader;
+        _material = simple ? _simpleMaterial : _fullMaterial;
+    }
+
+    /// <summary>CPU time of the last frame's drawing up to the hand-over to the driver (milliseconds).</summary>
+    public double SubmitMillisecondsLastFrame { get; private set; }
+
+    /// <summary>Size of the 3D view in pixels in the last frame (smaller than the window below render scale 1).</summary>
+    public int ViewWidth { get; private set; }
+    public int ViewHeight { get; private set; }
+
+    /// <summary>
+    /// The off-screen picture the 3D view is drawn into when the render scale is below 1, made
+    /// again when the window or the scale changes; null draws straight to the window.
+    /// </summary>
+    private bool PrepareTarget(out int width, out int height)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = RenderSettings.RenderScale;
+        width = w;
+        height = h;
+        if (scale >= 0.999f)
+        {
+            ReleaseTarget();
+            return false;
+        }
+        width = Math.Max(1, (int)MathF.Round(w * scale));
+        height = Math.Max(1, (int)MathF.Round(h * scale));
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return true;
+        ReleaseTarget();
+        _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0)
+        {
+            Log.Warning("Could not make an off-screen picture for the render scale; drawing at full size.");
+            width = w;
+            height = h;
+            return false;
+        }
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+        return true;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _hasTarget = false;
     }
 
     /// <summary>Draw calls of meshes in the last frame (all cameras, lines excluded).</summary>
@@ -55,9 +126,11 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(float interpolation)
     {
         if (_disposed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawCallsLastFrame = 0;
         TrianglesLastFrame = 0;
         if ((Engine.Time.Clock.FrameCount & 511) == 0) GpuMesh.ReleaseUnused();
+        ChooseShading();
 
         Raylib.BeginDrawing();
         _cameras.Clear();
@@ -66,8 +139,20 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             if (cams[i].IsActiveAndEnabled) _cameras.Add(cams[i]);
         SortByDepth(_cameras);
 
+        bool scaled = PrepareTarget(out int viewWidth, out int viewHeight);
+        ViewWidth = viewWidth;
+        ViewHeight = viewHeight;
+        if (scaled) Raylib.BeginTextureMode(_target);
         if (_cameras.Count == 0 || !_cameras[0].ClearColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Render textures are stored bottom-up: read it with a negative height.
+            var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+            var dest = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RColor.White);
+        }
 
         IReadOnlyList<IDesktopLayer> layers = DesktopLayers.All;
         for (int i = 0; i < layers.Count; i++)
@@ -81,6 +166,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             _screenshotPath = null;
             WriteScreenshot(path);
         }
+        Rlgl.DrawRenderBatchActive();
+        SubmitMillisecondsLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         Raylib.EndDrawing();
     }
 
@@ -90,6 +177,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Vector3 eye = t.Position, forward = t.Forward, up = t.Up;
         float near = MathF.Max(0.01f, cam.NearClip);
         float far = MathF.Max(near + 0.01f, cam.FarClip);
+        if (RenderSettings.DrawDistance > 0f) far = MathF.Max(near + 0.01f, MathF.Min(far, RenderSettings.DrawDistance));
 
         Camera3D cam3d = RaylibSpace.ToCamera3D(eye, forward, up, cam.FieldOfView);
         RaylibSpace.CurrentCamera = cam;
@@ -101,10 +189,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(cam3d);
-        SetSceneUniforms(cam, eye);
+        SetSceneUniforms(cam, eye, far);
 
         Rlgl.SetCullFace(CullFront);
-        DrawOpaqueAndCollect(cam, eye);
+        DrawOpaqueAndCollect(cam, cam.GetFrustum(far));
         DrawLines(cam, eye);
         DrawTransparent();
         Rlgl.SetCullFace(CullBack);
@@ -119,7 +207,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetSceneUniforms(Camera cam, Vector3 eye)
+    private void SetSceneUniforms(Camera cam, Vector3 eye, float far)
     {
         Light? sun = null;
         IReadOnlyList<Light> lights = RenderRegistry.Lights;
@@ -142,12 +230,19 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         }
         EColor bg = cam.BackgroundColor;
         Vector2 fog = cam.FogEnd > 0f ? new Vector2(cam.FogStart, cam.FogEnd) : Vector2.Zero;
+        // A nearer draw distance brings the fog in with it, so the scenery fades out instead of being cut off.
+        if (fog.Y > far)
+        {
+            float depth = fog.Y - fog.X;
+            fog = new Vector2(MathF.Max(0f, far - depth * (far / fog.Y)), far);
+        }
         _shader.SetScene(toward, sunColor, ambient, RaylibSpace.ToRaylib(eye), new Vector3(bg.R, bg.G, bg.B), fog);
     }
 
-    private void DrawOpaqueAndCollect(Camera cam, Vector3 eye)
+    private void DrawOpaqueAndCollect(Camera cam, in ViewFrustum view)
     {
         _transparentCount = 0;
+        Vector3 eye = view.Eye;
         IReadOnlyList<MeshRenderer> renderers = RenderRegistry.MeshRenderers;
         float[] cullDistances = cam.LayerCullDistances;
         int mask = cam.CullingMask;
@@ -163,20 +258,19 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             EMaterial mat = r.Material;
             bool transparent = mat.IsTransparent;
 
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-            Bounds bounds = mesh.Bounds.Transform(world);
+            Bounds bounds = r.WorldBounds;
             Vector3[]? offsets = r.RepeatOffsets;
             int copies = offsets is null ? 1 : 1 + offsets.Length;
             for (int k = 0; k < copies; k++)
             {
                 Vector3 offset = k == 0 ? Vector3.Zero : offsets![k - 1];
-                if (!cam.IsVisible(new Bounds(bounds.Center + offset, bounds.Extents), maxDistance)) continue;
+                if (!view.IsVisible(new Bounds(bounds.Center + offset, bounds.Extents), maxDistance)) continue;
                 if (transparent)
                 {
                     AddTransparent(r, offset, Vector3.DistanceSquared(eye, bounds.Center + offset));
                     continue;
                 }
-                DrawMesh(r, mesh, mat, world, offset);
+                DrawMesh(r, mesh, mat, r.Transform.LocalToWorldMatrix, offset);
             }
         }
     }
@@ -229,8 +323,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         GpuMesh.ReleaseAll();
-        // Also unloads the scene shader it holds.
-        Raylib.UnloadMaterial(_material);
+        ReleaseTarget();
+        // Each also unloads the scene shader it holds.
+        Raylib.UnloadMaterial(_fullMaterial);
+        if (_simpleShader is not null) Raylib.UnloadMaterial(_simpleMaterial);
     }
 
     /// <summary>Stable, so cameras of equal depth keep the order they were enabled in.</summary>

@@ -82,7 +82,7 @@ public sealed partial class ParticleSystem
     {
         if (EmissionEnabled)
         {
-            _emitCarry += MathF.Max(0f, RateOverTime) * dt;
+            _emitCarry += MathF.Max(0f, RateOverTime) * dt * Density;
             int n = (int)_emitCarry;
             _emitCarry -= n;
             for (int k = 0; k < n; k++) Spawn(null);

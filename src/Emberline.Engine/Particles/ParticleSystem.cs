@@ -58,6 +58,11 @@ public sealed partial class ParticleSystem : Component
 
     public int MaxParticles { get; set; } = 1000;
 
+    /// <summary>Emits fewer particles on lower graphics tiers (see <see cref="RenderSettings.ParticleDensity"/>); clear it where the count matters to play.</summary>
+    public bool ScalesWithDetail { get; set; } = true;
+
+    private float Density => ScalesWithDetail ? RenderSettings.ParticleDensity : 1f;
+
     // ---- emission and shape -----------------------------------------------------------------
 
     public bool EmissionEnabled { get; set; } = true;
@@ -177,7 +182,7 @@ public sealed partial class ParticleSystem : Component
 
     private void Spawn(Vector3? worldPosition)
     {
-        int cap = Math.Max(0, MaxParticles);
+        int cap = Math.Max(0, ScalesWithDetail ? (int)MathF.Ceiling(MaxParticles * RenderSettings.ParticleDensity) : MaxParticles);
         if (_count >= cap) return;
         if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(cap, _particles.Length * 2));
         _random ??= Rng.Derive(0x5A17 + s_nextId++);

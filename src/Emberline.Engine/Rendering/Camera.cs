@@ -74,23 +74,15 @@ public sealed class Camera : Component
     }
 
     /// <summary>Whether a world box is inside the view volume (within the far clip).</summary>
-    public bool IsVisible(Bounds b, float maxDistance = 0f)
+    public bool IsVisible(Bounds b, float maxDistance = 0f) => GetFrustum().IsVisible(b, maxDistance);
+
+    /// <summary>The view volume at the current pose, to test many boxes against without working it out again.</summary>
+    public ViewFrustum GetFrustum(float farLimit = 0f)
     {
-        float far = maxDistance > 0f ? MathF.Min(maxDistance, FarClip) : FarClip;
-        Vector3 camPos = Transform.Position;
-        Vector3 fwd = Transform.Forward, right = Transform.Right, up = Transform.Up;
-        Vector3 d = b.Center - camPos;
-        float radius = b.Extents.Length();
-        float z = Vector3.Dot(d, fwd);
-        if (z < NearClip - radius || z > far + radius) return false;
         float tanV = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
         float tanH = tanV * Aspect;
-        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
-        // Sphere against the side planes.
-        float cosH = 1f / MathF.Sqrt(1f + tanH * tanH), cosV = 1f / MathF.Sqrt(1f + tanV * tanV);
-        if ((MathF.Abs(x) - z * tanH) * cosH > radius) return false;
-        if ((MathF.Abs(y) - z * tanV) * cosV > radius) return false;
-        return true;
+        float far = farLimit > 0f ? MathF.Min(farLimit, FarClip) : FarClip;
+        return new ViewFrustum(Transform.Position, Transform.Forward, Transform.Right, Transform.Up, NearClip, far, tanH, tanV);
     }
 
     protected override void OnEnable() => RenderRegistry.CameraList.Add(this);

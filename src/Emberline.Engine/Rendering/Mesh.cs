@@ -35,8 +35,12 @@ public sealed class Mesh
         RecalculateBounds();
     }
 
+    /// <summary>Bumped whenever <see cref="Bounds"/> is worked out again.</summary>
+    public int BoundsVersion { get; private set; }
+
     public void RecalculateBounds()
     {
+        BoundsVersion++;
         if (Vertices.Length == 0)
         {
             Bounds = default;

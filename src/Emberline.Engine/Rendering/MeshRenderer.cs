@@ -17,8 +17,29 @@ public sealed class MeshRenderer : Component
     /// <summary>Offsets at which the mesh is drawn again (the wrapped copies of the map, for instance).</summary>
     public System.Numerics.Vector3[]? RepeatOffsets { get; set; }
 
-    /// <summary>World-space bounds of the mesh at the current pose.</summary>
-    public Bounds WorldBounds => Mesh is null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+    /// <summary>World-space bounds of the mesh at the current pose; worked out again only after the object or its mesh moved on.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            Mesh? mesh = Mesh;
+            int pose = Transform.Version, shape = mesh?.BoundsVersion ?? -1;
+            if (!_boundsValid || pose != _boundsPose || shape != _boundsShape || !ReferenceEquals(mesh, _boundsMesh))
+            {
+                _bounds = mesh is null ? new Bounds(Transform.Position, default) : mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+                _boundsPose = pose;
+                _boundsShape = shape;
+                _boundsMesh = mesh;
+                _boundsValid = true;
+            }
+            return _bounds;
+        }
+    }
+
+    private Bounds _bounds;
+    private Mesh? _boundsMesh;
+    private int _boundsPose, _boundsShape;
+    private bool _boundsValid;
 
     protected override void OnEnable() => RenderRegistry.MeshRendererList.Add(this);
     protected override void OnDisable() => RenderRegistry.MeshRendererList.Remove(this);

@@ -24,6 +24,7 @@ public static class EngineRuntime
         Scheduler.Reset();
         VisibilitySystem.Reset();
         RenderRegistry.Reset();
+        RenderSettings.Reset();
         foreach (Action hook in s_resetHooks.ToArray())
         {
             try { hook(); }

@@ -14,6 +14,7 @@ public static partial class GameSceneBuilder
     {
         var ctx = new GameSceneContext();
         BuildManagers(ctx);
+        BuildGraphics(ctx);
         BuildUi(ctx);
         BuildPopups(ctx);
         BuildSound(ctx);

@@ -57,7 +57,9 @@ public sealed class MapChunkView : Component
         if (!_viewed || moved.X * moved.X + moved.Z * moved.Z > 60f * 60f && !IsWrapJump(moved)) SettleColliders(eye);
         _viewed = true;
         LastViewPoint = eye;
-        float reach2 = DetailDistance * DetailDistance, standIn2 = StandInDistance * StandInDistance, half = ChunkSize * 0.5f;
+        // Lower graphics tiers bring the detail and the stand-ins nearer.
+        float k = RenderSettings.DetailScale, detailReach = DetailDistance * k, standInReach = StandInDistance * k;
+        float reach2 = detailReach * detailReach, standIn2 = standInReach * standInReach, half = ChunkSize * 0.5f;
         for (int i = 0; i < Chunks.Length; i++)
         {
             Vector3 c = Centres[i];
