@@ -45,9 +45,11 @@ public static class TruckModelBuilder
         glass.AddBox(new Vector3(-W * 0.5f - 0.02f, (winLo + winHi) * 0.5f, front - 0.85f), new Vector3(0.06f, winHi - winLo, 1.2f), new Color(0.55f, 0.7f, 0.8f));
         // The cab from the driver's seat: dashboard, wheel, pillars, roof header and door panels,
         // so the first-person view sits in a truck rather than floating over the road.
+        // Dashboard and wheel sit well below the window line, so the road ahead stays in view.
         var dash = new Color(0.16f, 0.17f, 0.19f);
-        b.AddBox(new Vector3(0, winLo - 0.1f, front - 0.4f), new Vector3(W - 0.2f, 0.3f, 0.7f), dash, new Color(0.22f, 0.23f, 0.25f));
-        b.AddCylinder(new Vector3(-W * 0.22f, winLo - 0.06f, front - 0.85f), 0.19f, 0.05f, 12, Quat.Euler(-62f, 0, 0), Dark);
+        float dashTop = winLo - 0.2f;
+        b.AddBox(new Vector3(0, dashTop - 0.15f, front - 0.35f), new Vector3(W - 0.2f, 0.3f, 0.6f), dash, new Color(0.22f, 0.23f, 0.25f));
+        b.AddCylinder(new Vector3(-W * 0.22f, dashTop - 0.12f, front - 0.8f), 0.19f, 0.05f, 12, Quat.Euler(-62f, 0, 0), Dark);
         foreach (float side in new[] { -1f, 1f })
         {
             b.AddBox(new Vector3(side * (W * 0.5f - 0.1f), (winLo + winHi) * 0.5f, front - 0.08f), new Vector3(0.16f, winHi - winLo + 0.1f, 0.12f), s.BodyColor);
