@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine.Input;
+using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Raylib_cs;
 
@@ -13,12 +14,21 @@ internal sealed class RaylibInputDevices : IEngineSystem
     private readonly bool[] _padConnected = new bool[GamepadLayout.MaxControllers];
     private readonly bool[,] _triggerAwake = new bool[GamepadLayout.MaxControllers, 2];
     private bool _hadFocus = true;
+    private bool _cursorLocked;
 
     public int Order => InputSystem.PollOrder - 100;
 
     public void OnInputPoll()
     {
         bool focused = Raylib.IsWindowFocused();
+        // Leaving the window lets the pointer go.
+        if (!focused) App.CursorLocked = false;
+        if (App.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = App.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
         if (!focused)
         {
             // Keys released while another window has focus would otherwise stay down.
@@ -74,6 +84,8 @@ internal sealed class RaylibInputDevices : IEngineSystem
                 InputFeed.SetJoystick(slot, connected && name.Length == 0 ? "Gamepad " + (slot + 1) : name);
             }
             if (!connected) continue;
+            if (InputSystem.TakeJoystickRumble(slot + 1, out float low, out float high, out float seconds))
+                Raylib.SetGamepadVibration(slot, low, high, seconds);
             for (int b = 1; b < GamepadLayout.ButtonCount; b++)
                 InputFeed.SetJoystickButton(slot, b, b <= (int)GamepadButton.RightThumb && Raylib.IsGamepadButtonDown(slot, (GamepadButton)b));
             for (int a = 0; a < 4; a++)

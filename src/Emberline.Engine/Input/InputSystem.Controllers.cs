@@ -37,6 +37,37 @@ public static partial class InputSystem
         return ReadJoystickAxis(InputFeed.Pending, joystick, axis);
     }
 
+    private static readonly float[] s_rumbleLow = new float[GamepadLayout.MaxControllers];
+    private static readonly float[] s_rumbleHigh = new float[GamepadLayout.MaxControllers];
+    private static readonly float[] s_rumbleSeconds = new float[GamepadLayout.MaxControllers];
+    private static readonly bool[] s_rumbleNew = new bool[GamepadLayout.MaxControllers];
+
+    /// <summary>Asks controller <paramref name="joystick"/> (1..4) to rumble: low and high motor strength 0..1 for a time.</summary>
+    public static void SetJoystickRumble(int joystick, float low, float high, float seconds)
+    {
+        if (joystick < 1 || joystick > GamepadLayout.MaxControllers) return;
+        int j = joystick - 1;
+        s_rumbleLow[j] = Math.Clamp(low, 0f, 1f);
+        s_rumbleHigh[j] = Math.Clamp(high, 0f, 1f);
+        s_rumbleSeconds[j] = Math.Max(0f, seconds);
+        s_rumbleNew[j] = true;
+    }
+
+    /// <summary>The strongest motor of the last rumble asked of controller <paramref name="joystick"/> (1..4).</summary>
+    public static float GetJoystickRumble(int joystick)
+        => joystick < 1 || joystick > GamepadLayout.MaxControllers ? 0f : Math.Max(s_rumbleLow[joystick - 1], s_rumbleHigh[joystick - 1]);
+
+    /// <summary>For the device backend: a rumble asked since the last call, once.</summary>
+    public static bool TakeJoystickRumble(int joystick, out float low, out float high, out float seconds)
+    {
+        low = high = seconds = 0f;
+        if (joystick < 1 || joystick > GamepadLayout.MaxControllers || !s_rumbleNew[joystick - 1]) return false;
+        int j = joystick - 1;
+        s_rumbleNew[j] = false;
+        (low, high, seconds) = (s_rumbleLow[j], s_rumbleHigh[j], s_rumbleSeconds[j]);
+        return true;
+    }
+
     private static void PollControllers(InputFeed.State f)
     {
         bool changed = false;
@@ -55,6 +86,10 @@ public static partial class InputSystem
     private static void ResetControllers()
     {
         Array.Fill(s_joystickNames, "");
+        Array.Clear(s_rumbleLow);
+        Array.Clear(s_rumbleHigh);
+        Array.Clear(s_rumbleSeconds);
+        Array.Clear(s_rumbleNew);
         s_nameList.Clear();
         s_slotsSeen = 0;
     }

@@ -1,3 +1,4 @@
+using Emberline.Engine.Platform;
 using System.Numerics;
 using Emberline.Engine.Time;
 
@@ -46,7 +47,7 @@ public static partial class InputSystem
         float dt = Clock.UnscaledDeltaTime;
         int n = 0;
 
-        bool mouseFinger = f.HasMouse && f.MouseButtons[0];
+        bool mouseFinger = f.HasMouse && f.MouseButtons[0] && !App.CursorLocked;
         for (int i = 0; i < f.TouchCount; i++)
             if (f.TouchIds[i] == 0) mouseFinger = false;
         if (mouseFinger) n = AddDown(n, 0, s_mousePosition, prevCount, dt);

@@ -19,6 +19,12 @@ public static class App
     /// <summary>Keeps simulating while the window has no focus.</summary>
     public static bool RunInBackground { get; set; } = true;
 
+    /// <summary>
+    /// The pointer is hidden and held in the window for mouse look: the mouse still reports its
+    /// movement but is no touch. The desktop drops the hold when the window loses focus.
+    /// </summary>
+    public static bool CursorLocked { get; set; }
+
     public static int ScreenWidth { get; internal set; } = 1280;
     public static int ScreenHeight { get; internal set; } = 720;
 
@@ -72,6 +78,7 @@ public static class App
     {
         if (HasFocus == focus) return;
         HasFocus = focus;
+        if (!focus) CursorLocked = false;
         Scene.SceneManager.BroadcastFocus(focus);
     }
 
@@ -96,6 +103,7 @@ public static class App
         IsPaused = false;
         KeepAwake = false;
         RunInBackground = true;
+        CursorLocked = false;
         ScreenWidth = 1280;
         ScreenHeight = 720;
         GraphicsTier = 2;

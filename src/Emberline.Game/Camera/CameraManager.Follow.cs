@@ -72,7 +72,7 @@ public sealed partial class CameraManager
 
     protected override void LateUpdate()
     {
-        // The walking camera follows the fireman once he is part of the scene.
+        FollowFireman();
         ShowBetweenSteps();
     }
 

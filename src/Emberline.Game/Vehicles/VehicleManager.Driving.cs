@@ -8,6 +8,7 @@ using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Input;
 
 namespace Emberline.Game.Vehicles;
@@ -49,6 +50,11 @@ public sealed partial class VehicleManager
                 {
                     UpdateSpeedLabel(s);
                     UpdateSpeedBar(s, car.GetMaxSpeed());
+                }
+                else if (RopeHandler.Instance is { } hose)
+                {
+                    UpdateHoseLengthLabel(hose.CurRopeDistance);
+                    UpdateHoseLengthBar(hose.CurRopeDistance, hose.MaxRopeDistance);
                 }
             }
 
@@ -121,10 +127,24 @@ public sealed partial class VehicleManager
 
     public void UpdateSpeedBar(float Speed, float MaxSpeed) => SetFill(IngameSpeedometerInnerBar, Speed, MaxSpeed);
 
+    private const int CachedHoseTexts = 201;
+    private readonly string[] _hoseTexts = MakeHoseTexts();
+
+    private static string[] MakeHoseTexts()
+    {
+        var texts = new string[CachedHoseTexts];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + "m";
+        return texts;
+    }
+
+    /// <summary>"23m"; the lengths a hose can have are made once, so walking never makes a text.</summary>
     public void UpdateHoseLengthLabel(float Length)
     {
         if (IngameHoseLengthLabel is null) return;
-        IngameHoseLengthLabel.Text = Length.ToString("F0", CultureInfo.InvariantCulture) + "m";
+        float rounded = MathF.Round(Length, MidpointRounding.AwayFromZero);
+        IngameHoseLengthLabel.Text = rounded >= 0f && rounded < CachedHoseTexts
+            ? _hoseTexts[(int)rounded]
+            : Length.ToString("F0", CultureInfo.InvariantCulture) + "m";
     }
 
     public void UpdateHoseLengthBar(float Length, float MaxLength) => SetFill(IngameHoseLengthInnerBar, Length, MaxLength);

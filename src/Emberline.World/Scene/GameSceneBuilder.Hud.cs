@@ -5,6 +5,7 @@ using Emberline.Game.Camera;
 using Emberline.Game.Core.Buttons;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 using ScreenType = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
@@ -26,7 +27,7 @@ public static partial class GameSceneBuilder
         // Behind every HUD widget: drags, the wheel and double clicks on the open view move the camera.
         Widget area = UIBuilder.Area("Camera Drag Area", screenRoot.Transform, 1280f, 720f).WithDepth(-50);
         area.Stretch(screen);
-        ctx.CameraDrag = area.GameObject.AddComponent<CameraDragArea>();
+        ctx.CameraDrag = area.GameObject.AddComponent<PlayerDragListener>();
         area.Transform.SetAsFirstSibling();
 
         GameObject hud = UIBuilder.Group("Driving HUD", screenRoot.Transform);
@@ -85,9 +86,10 @@ public static partial class GameSceneBuilder
 
         // On foot: back into the truck.
         GameObject walking = UIBuilder.Group("Walking HUD", screenRoot.Transform);
+        ctx.WalkingHud = walking;
         ctx.WalkingModeUI.Add(walking);
         ButtonHandler getIn = NewButton(walking.Transform, "Enter Vehicle Button", "GET IN", Action.EnterVehicle, 0f, 0f, 150f, 54f, primary: true, fontSize: 22);
-        getIn.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 24f, screen);
+        getIn.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 168f, screen);
         walking.SetActive(false);
     }
 

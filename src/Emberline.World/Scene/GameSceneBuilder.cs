@@ -22,6 +22,7 @@ public static partial class GameSceneBuilder
         BuildVehicles(ctx);
         BuildCameras(ctx);
         BuildFires(ctx);
+        BuildFireman(ctx);
         Wire(ctx);
         return ctx;
     }

@@ -2,6 +2,7 @@ using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Camera;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.World.Scene;
@@ -25,5 +26,8 @@ public sealed partial class GameSceneContext
     public Label? SpeedometerLabel;
     public Widget? SpeedometerFill;
     public DriveDistanceReadout? DistanceReadout;
-    public CameraDragArea? CameraDrag;
+    public PlayerDragListener? CameraDrag;
+
+    /// <summary>The HUD shown on foot.</summary>
+    public GameObject? WalkingHud;
 }

@@ -4,6 +4,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Camera;
 using Emberline.Game.Core.Screens;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 
@@ -96,7 +97,7 @@ public sealed class ControlsTests
     {
         using var host = new HeadlessHost();
         (DriveFixture f, InputManager input, _) = Setup(host);
-        CameraDragArea area = new GameObject("area").AddComponent<CameraDragArea>();
+        PlayerDragListener area = new GameObject("area").AddComponent<PlayerDragListener>();
         float s = f.Game.RotationSensitivity;
 
         area.OnDrag(new Vector2(30f, 0f));

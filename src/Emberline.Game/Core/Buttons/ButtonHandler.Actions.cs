@@ -33,6 +33,7 @@ public sealed partial class ButtonHandler
             case ButtonType.GoMainMenu:
                 game?.CleanupLevel();
                 screens?.SetScreen(ScreenManager.ScreenType.Menu, true);
+                game?.Player?.ForceDisableHose();
                 break;
             case ButtonType.MoreGames:
                 game?.OpenMoreGamesLink();

@@ -43,6 +43,9 @@ public sealed partial class ButtonHandler
             case ButtonType.EnterVehicle:
                 game?.SetVehicleMode(true);
                 break;
+            case ButtonType.ToggleHose:
+                game?.Player?.ToggleHose();
+                break;
             case ButtonType.fly:
                 if (InputManager.Instance is { } input) input.isFly = !input.isFly;
                 break;

@@ -1,6 +1,9 @@
 using System.Collections;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.Game.Core.Messages;
+using Emberline.Game.Firefighting;
+using Emberline.Game.Vehicles;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
 
@@ -58,11 +61,23 @@ public sealed partial class GameManager
 
     public void SetVehicleMode(bool wantVehicleMode)
     {
+        Transform? exit = VehicleManager.Instance?.GetActiveVehicle()?.ExitTransform;
+        PlayerHandler? player = Player is { IsDestroyed: false } p ? p : null;
+        if (!wantVehicleMode && exit is not null && player is not null && !player.CanSpawnAtPosition(exit.Position))
+        {
+            IngameMessageManager.Instance?.ShowMessage(DriverDoorBlockedMessage, 5f, 1f, false);
+            return;
+        }
+
         IsInVehicleMode = wantVehicleMode;
         SetAllActive(VehicleModeUI, wantVehicleMode);
         SetAllActive(WalkingModeUI, !wantVehicleMode);
-        ApplyVehicleModeView(wantVehicleMode);
+        ApplyVehicleModeCamera(wantVehicleMode);
+        if (exit is not null) player?.SetSpawnPosition(exit.Position, exit.Forward);
+        player?.GameObject.SetActive(!wantVehicleMode);
         if (Hose is { IsDestroyed: false }) Hose.SetActive(!wantVehicleMode);
+        PlayVehicleModeSound(wantVehicleMode);
+        player?.ForceDisableHose();
     }
 
     /// <summary>Tears the level down on the way back to the main menu; traffic stays.</summary>

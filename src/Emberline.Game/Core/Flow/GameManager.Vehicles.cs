@@ -42,12 +42,17 @@ public sealed partial class GameManager
         camera.SetInitialCamera(VehicleManager.Instance?.GetActiveVehicle()?.Camera3rdPersonTransform);
     }
 
-    /// <summary>Vehicle mode: the camera and the door sound for getting in or out.</summary>
-    private static void ApplyVehicleModeView(bool driving)
+    /// <summary>Vehicle mode: the driving or the walking camera.</summary>
+    private static void ApplyVehicleModeCamera(bool driving)
+        => CameraManager.Instance?.SetCameraMode(driving ? CameraManager.CameraMode.IngameDriving : CameraManager.CameraMode.IngameWalking);
+
+    /// <summary>Vehicle mode: the door, at the truck getting in and at the fireman's eye getting out.</summary>
+    private void PlayVehicleModeSound(bool driving)
     {
-        CameraManager.Instance?.SetCameraMode(driving ? CameraManager.CameraMode.IngameDriving : CameraManager.CameraMode.IngameWalking);
         VehicleData? vehicle = VehicleManager.Instance?.GetActiveVehicle();
-        Vector3 at = (driving ? vehicle?.Container?.Transform : vehicle?.ExitTransform)?.Position ?? Vector3.Zero;
+        Vector3 at = driving
+            ? vehicle?.Container?.Transform.Position ?? Vector3.Zero
+            : Player is { IsDestroyed: false } p ? p.GetCameraPosition() : vehicle?.ExitTransform?.Position ?? Vector3.Zero;
         SoundManager.Instance?.PlaySound(driving ? SoundManager.SoundList.EnterVehicle : SoundManager.SoundList.ExitVehicle, at, 1f, 1f, false);
     }
 
@@ -71,10 +76,12 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The controller's camera and siren shortcuts (the hose on foot comes with the fireman).</summary>
+    /// <summary>The controller's camera shortcut, and its right button: the siren in the truck, the hose on foot.</summary>
     private void VehicleShortcuts(bool left, bool right)
     {
         if (left) CameraManager.Instance?.NextCameraAngle();
-        if (right && IsInVehicleMode) ButtonHandler.ToggleSiren();
+        if (!right) return;
+        if (IsInVehicleMode) ButtonHandler.ToggleSiren();
+        else Player?.ToggleHose();
     }
 }

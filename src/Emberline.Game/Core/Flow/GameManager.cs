@@ -3,6 +3,7 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Engine.UI;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Core.Save;
 
 namespace Emberline.Game.Core.Flow;
@@ -68,6 +69,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>One spawn placement per map, by map id.</summary>
     public List<Transform> SpawnPositions = new();
+
+    /// <summary>The fireman, shown while on foot.</summary>
+    public PlayerHandler? Player;
 
     /// <summary>The hose shown with the fireman.</summary>
     public GameObject? Hose;
