@@ -33,7 +33,7 @@ internal sealed partial class PhysicsSystem
         _colliderCount++;
         if (c.IsTrigger) AddTrigger(c);
 
-        Rigidbody? rb = c is MeshCollider ? null : c.GetComponentInParent<Rigidbody>();
+        Rigidbody? rb = c is MeshCollider or BoxSetCollider ? null : c.GetComponentInParent<Rigidbody>();
         if (rb is not null && rb.Enabled && rb.GameObject.ActiveInHierarchy && !rb.IsDestroyed)
         {
             c.AttachedRigidbody = rb;
@@ -99,6 +99,10 @@ internal sealed partial class PhysicsSystem
         {
             mesh.CreateTriangles(this, body, t.LossyScale);
         }
+        else if (c is BoxSetCollider set)
+        {
+            set.CreateBoxes(this, body, t.LossyScale);
+        }
         else
         {
             RigidBodyShape? s = c.CreatePrimitive(t.LossyScale);
@@ -109,13 +113,14 @@ internal sealed partial class PhysicsSystem
         c.SyncedVersion = t.Version;
     }
 
+    /// <summary>Adds one of the several shapes of a static mesh or box-set collider.</summary>
     internal void AddTriangle(Collider c, RigidBody body, RigidBodyShape s) => AddShape(c, body, s);
 
     private static void PlaceStatic(Collider c, RigidBody body)
     {
         Transform t = c.Transform;
         Quaternion rot = t.Rotation * c.PrimitiveRotation;
-        Vector3 pos = c is MeshCollider ? t.Position : t.TransformPoint(c.Center);
+        Vector3 pos = c is MeshCollider or BoxSetCollider ? t.Position : t.TransformPoint(c.Center);
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();
     }
@@ -158,7 +163,7 @@ internal sealed partial class PhysicsSystem
         // Claim the colliders that belong to this body; some may be static or waiting.
         foreach (Collider c in rb.GetComponentsInChildren<Collider>())
         {
-            if (c is MeshCollider || !c.IsActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
+            if (c is MeshCollider or BoxSetCollider || !c.IsActiveAndEnabled || c.GetComponentInParent<Rigidbody>() != rb) continue;
             if (c.IsRegistered)
             {
                 DropContactsOf(c);

@@ -95,6 +95,27 @@ public class ContactAndTriggerTests
     }
 
     [Fact]
+    public void ABoxSetIsOneVolumeEnteredOnceAndLeftOnlyPastItsLastBox()
+    {
+        using var host = new HeadlessHost();
+        // An L of two touching boxes: along X from 8 to 20, then north from x 16 to 20.
+        var lake = new GameObject("Lake", null, new Vector3(10f, 1f, 0f)) { Tag = "Water" };
+        BoxSetCollider set = lake.AddComponent<BoxSetCollider>(c => c.IsTrigger = true);
+        set.SetBoxes([(new Vector3(4f, 0f, 0f), new Vector3(12f, 4f, 4f)), (new Vector3(8f, 0f, 6f), new Vector3(4f, 4f, 8f))]);
+        Rigidbody box = PhysicsScene.DynamicBox("Truck", new Vector3(0f, 1f, 0f), Vector3.One);
+        box.UseGravity = false;
+        EventRecorder ears = box.GameObject.AddComponent<EventRecorder>();
+        box.Velocity = new Vector3(5f, 0f, 0f);
+        host.RunFor(3.6f);   // x = 18: inside the first box, then both, at the corner
+        box.Velocity = new Vector3(0f, 0f, 5f);
+        host.RunFor(1.6f);   // z = 8: only in the second box
+        Assert.Equal(new[] { "tenter:Lake" }, ears.Events);
+        Assert.True(PhysicsWorld.Raycast(new Vector3(18f, 10f, 6f), -Vector3.UnitY, 20f, Layers.AllMask, QueryTriggerInteraction.Collide), "its boxes sit where they are set");
+        host.RunFor(1f);     // z = 13: past the end of the second box
+        Assert.Equal(new[] { "tenter:Lake", "texit:Lake" }, ears.Events);
+    }
+
+    [Fact]
     public void RestingBodyStaysInsideAndHidingItEndsTheOverlap()
     {
         using var host = new HeadlessHost();

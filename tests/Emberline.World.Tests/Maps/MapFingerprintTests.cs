@@ -17,8 +17,8 @@ public sealed class MapFingerprintTests
     // the test, check the new figure is the one the change was meant to give, and paste it here.
     private static readonly Dictionary<int, ulong> Expected = new()
     {
-        [0] = 0x0C29C9E9F510EA43UL,
-        [1] = 0x6ACB5386DAEB8D52UL,
+        [0] = 0xC04379F538D642ADUL,
+        [1] = 0x3E1370A3B78E339EUL,
     };
 
     [Fact]
@@ -67,6 +67,15 @@ public sealed class MapFingerprintTests
             h.Add(b.Center);
             h.Add(b.Size);
             h.Add(b.IsTrigger ? 1 : 0);
+        }
+        foreach (BoxSetCollider set in go.GetComponents<BoxSetCollider>())
+        {
+            h.Add(set.IsTrigger ? 1 : 0);
+            foreach ((Vector3 centre, Vector3 size) in set.Boxes)
+            {
+                h.Add(centre);
+                h.Add(size);
+            }
         }
         foreach (MeshCollider c in go.GetComponents<MeshCollider>())
         {

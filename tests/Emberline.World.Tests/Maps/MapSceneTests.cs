@@ -30,10 +30,16 @@ public sealed class MapSceneTests
             Assert.Same(s.Root.Transform, s.SpawnPoint.Parent);
             Assert.Equal(s.Data.Spawn.Position, s.SpawnPoint.Position);
             Assert.NotNull(s.Traffic);
-            BoxCollider[] water = s.Root.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => c.CompareTag(Tags.Water)).ToArray();
+            // Each body of water is one trigger of several boxes; every stretch of drawn water lies in one of them.
+            BoxSetCollider[] water = s.Root.GetComponentsInChildren<BoxSetCollider>(includeInactive: true).Where(c => c.CompareTag(Tags.Water)).ToArray();
+            Assert.NotEmpty(water);
             Assert.All(water, w => Assert.True(w.IsTrigger));
             foreach (WaterVolumeData w in s.Data.Water)
-                Assert.Contains(water, c => Vector3.Distance(c.Transform.TransformPoint(c.Center), (w.Min + w.Max) * 0.5f) < 0.01f && c.Size == w.Max - w.Min);
+                Assert.Contains(water, c => c.Boxes.Any(b =>
+                {
+                    Vector3 lo = c.Transform.TransformPoint(b.Center) - b.Size * 0.5f, hi = lo + b.Size;
+                    return Vector3.Min(lo, w.Min + new Vector3(0.01f)) == lo && Vector3.Max(hi, w.Max - new Vector3(0.01f)) == hi;
+                }));
         }
         MeshRenderer[] renderers = RenderRegistry.MeshRenderers.ToArray();
         Assert.All(renderers, r => Assert.InRange(r.Mesh!.VertexCount, 1, Mesh.MaxVertices));

@@ -11,6 +11,9 @@ public readonly record struct ColliderBox(Vector3 Min, Vector3 Max, ColliderSurf
 {
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
 
+    /// <summary>For water: the body of water the box belongs to; the boxes of one body make one volume.</summary>
+    public int Body { get; init; } = -1;
+
     public bool IsTurned => Rotation != Quaternion.Identity;
 
     public Vector3 Center => (Min + Max) * 0.5f;

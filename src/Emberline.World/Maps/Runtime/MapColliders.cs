@@ -35,13 +35,94 @@ public static class MapColliders
         foreach (StreetEdge e in map.Edges)
             if (e.IsBridge) Bridge(map, e, boxes);
         foreach (WaterVolumeData w in map.Water)
-        {
-            boxes.Add(new ColliderBox(w.Min, w.Max, ColliderSurface.Water));
             if (map.Terrain is null) boxes.Add(new ColliderBox(w.Min - new Vector3(0, 1f, 0), w.Max with { Y = w.Min.Y }, ColliderSurface.Barrier));
-        }
         if (!map.Wraps) Walls(map, boxes);
         if (map.Wraps) RepeatAcrossEdges(map, boxes);
+        boxes.AddRange(WaterBodies(map));
         return boxes;
+    }
+
+    /// <summary>
+    /// The water as bodies of water that neither touch nor overlap one another: boxes that share a
+    /// whole face are merged, and boxes that touch (also across the wrapping map's edges) are one
+    /// body, a single volume of several boxes with their copies past the edges. A truck crossing
+    /// from one box of a river into the next never leaves the water.
+    /// </summary>
+    public static List<ColliderBox> WaterBodies(MapData map)
+    {
+        var boxes = new List<(Vector3 Min, Vector3 Max)>();
+        foreach (WaterVolumeData w in map.Water) boxes.Add((w.Min, w.Max));
+        MergeFaces(boxes);
+
+        float s = map.WrapSize;
+        var body = new int[boxes.Count];
+        for (int i = 0; i < body.Length; i++) body[i] = i;
+        int Root(int i) => body[i] == i ? i : body[i] = Root(body[i]);
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+                if (Touch(boxes[i], boxes[j], map.Wraps ? s : 0f)) body[Root(j)] = Root(i);
+
+        var ids = new Dictionary<int, int>();
+        var result = new List<ColliderBox>();
+        float band = s * 0.5f + WrapBand;
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            int id = ids.TryGetValue(Root(i), out int known) ? known : ids[Root(i)] = ids.Count;
+            (Vector3 min, Vector3 max) = boxes[i];
+            result.Add(new ColliderBox(min, max, ColliderSurface.Water) { Body = id });
+            if (!map.Wraps) continue;
+            for (int sx = -1; sx <= 1; sx++)
+                for (int sz = -1; sz <= 1; sz++)
+                {
+                    if (sx == 0 && sz == 0) continue;
+                    var shift = new Vector3(sx * s, 0, sz * s);
+                    // Only the part that reaches past an edge, so the copy neither overlaps the box nor spreads further.
+                    Vector3 lo = Vector3.Max(min + shift, new Vector3(-band, min.Y, -band));
+                    Vector3 hi = Vector3.Min(max + shift, new Vector3(band, max.Y, band));
+                    if (lo.X < hi.X && lo.Z < hi.Z) result.Add(new ColliderBox(lo, hi, ColliderSurface.Water) { Body = id });
+                }
+        }
+        return result;
+    }
+
+    /// <summary>Joins boxes that share a whole face (a row of river cells becomes one box).</summary>
+    private static void MergeFaces(List<(Vector3 Min, Vector3 Max)> boxes)
+    {
+        const float e = 0.001f;
+        static bool Same(float a, float b) => MathF.Abs(a - b) < e;
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < boxes.Count && !merged; i++)
+                for (int j = i + 1; j < boxes.Count && !merged; j++)
+                {
+                    (Vector3 a0, Vector3 a1) = boxes[i];
+                    (Vector3 b0, Vector3 b1) = boxes[j];
+                    if (!Same(a0.Y, b0.Y) || !Same(a1.Y, b1.Y)) continue;
+                    bool alongX = Same(a0.Z, b0.Z) && Same(a1.Z, b1.Z) && (Same(a1.X, b0.X) || Same(b1.X, a0.X));
+                    bool alongZ = Same(a0.X, b0.X) && Same(a1.X, b1.X) && (Same(a1.Z, b0.Z) || Same(b1.Z, a0.Z));
+                    if (!alongX && !alongZ) continue;
+                    boxes[i] = (Vector3.Min(a0, b0), Vector3.Max(a1, b1));
+                    boxes.RemoveAt(j);
+                    merged = true;
+                }
+        }
+    }
+
+    /// <summary>Whether two boxes touch or overlap, directly or (on a wrapping map of size <paramref name="wrap"/>) across an edge.</summary>
+    internal static bool Touch((Vector3 Min, Vector3 Max) a, (Vector3 Min, Vector3 Max) b, float wrap)
+    {
+        const float e = 0.001f;
+        int n = wrap > 0f ? 1 : 0;
+        for (int sx = -n; sx <= n; sx++)
+            for (int sz = -n; sz <= n; sz++)
+            {
+                var d = new Vector3(sx * wrap, 0, sz * wrap);
+                Vector3 lo = b.Min + d, hi = b.Max + d;
+                if (a.Min.X <= hi.X + e && lo.X <= a.Max.X + e && a.Min.Y <= hi.Y + e && lo.Y <= a.Max.Y + e && a.Min.Z <= hi.Z + e && lo.Z <= a.Max.Z + e)
+                    return true;
+            }
+        return false;
     }
 
     /// <summary>Ground slabs under the whole map except the water, cut along the chunk grid.</summary>

@@ -22,9 +22,16 @@ public static partial class MapSceneBuilder
         var nearby = new List<GameObject>();
         var centres = new List<Vector3>();
         int road = Layer("Road"), buildings = Layer("Buildings"), water = Layer("Water");
+        var bodies = new SortedDictionary<int, List<ColliderBox>>();
         foreach (ColliderBox box in boxes)
         {
             Vector3 c = box.Center;
+            if (box.Surface == ColliderSurface.Water)
+            {
+                if (!bodies.TryGetValue(box.Body, out List<ColliderBox>? parts)) bodies[box.Body] = parts = new List<ColliderBox>();
+                parts.Add(box);
+                continue;
+            }
             if (box.IsTurned)
             {
                 // A turned box needs an object of its own to carry the rotation; there are few.
@@ -67,6 +74,7 @@ public static partial class MapSceneBuilder
                 b.IsTrigger = box.Surface == ColliderSurface.Water;
             });
         }
+        foreach ((int id, List<ColliderBox> parts) in bodies) WaterBody(holder.Transform, id, parts, water);
         foreach ((string name, Vector3 centre, Vector3[] vertices, int[] indices) in terrain)
         {
             var go = new GameObject(name, streamed.Transform) { Layer = road };
@@ -79,6 +87,25 @@ public static partial class MapSceneBuilder
     }
 
     private const int NearbyGroupSize = 48;
+
+    /// <summary>One body of water: a single trigger volume tagged "Water" made of its boxes.</summary>
+    private static void WaterBody(Transform holder, int id, List<ColliderBox> parts, int layer)
+    {
+        Vector3 min = parts[0].Min, max = parts[0].Max;
+        foreach (ColliderBox p in parts)
+        {
+            min = Vector3.Min(min, p.Min);
+            max = Vector3.Max(max, p.Max);
+        }
+        var go = new GameObject("Water " + id, holder, ((min + max) * 0.5f) with { Y = 0f }) { Layer = layer, Tag = Tags.Water };
+        var local = new (Vector3 Center, Vector3 Size)[parts.Count];
+        for (int i = 0; i < parts.Count; i++) local[i] = (parts[i].Center - go.Transform.Position, parts[i].Size);
+        go.AddComponent<BoxSetCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.SetBoxes(local);
+        });
+    }
 
     private static int Layer(string name) => Layers.NameToLayer(name) is var l && l >= 0 ? l : Layers.Define(name);
 
