@@ -13,12 +13,10 @@ namespace Emberline.Game.Vehicles;
 /// <summary>
 /// A player truck's own behaviour: gathers its physics, damage, audio and tyre components for the
 /// rest of the game, returns the truck to its authored pose, reports speed, repairs, stands the
-/// truck upright and wraps it around the edges of the first map.
+/// truck upright and wraps it around the edges of a map that wraps.
 /// </summary>
 public sealed class VehicleHandler : Component
 {
-    public const float DefaultMapSize = 4496f;
-
     public Rigidbody? SelfRigidbody;
     public VehicleController? SelfVehicleController;
     public VehicleDamage? SelfVehicleDamage;
@@ -28,9 +26,6 @@ public sealed class VehicleHandler : Component
 
     public Vector3 SpawnPosition;
     public Quaternion SpawnRotation = Quaternion.Identity;
-
-    /// <summary>Side of the square around the origin in which map 0 wraps; 0 or less never wraps.</summary>
-    public float MapSize = DefaultMapSize;
 
     protected override void Awake()
     {
@@ -116,25 +111,7 @@ public sealed class VehicleHandler : Component
     protected override void Update()
     {
         GameManager? game = GameManager.Instance;
-        if (game is null || game.ActiveMapID != 0) return;
-        if (WrapOffset(Transform.Position, MapSize, out Vector3 offset)) game.SeamlessTeleport(offset);
-    }
-
-    /// <summary>
-    /// Whether a truck at <paramref name="position"/> has reached an edge of the wrapping square
-    /// of side <paramref name="mapSize"/>, and the move that brings it in at the opposite edge.
-    /// Exactly on an edge the check fires with no move along that axis.
-    /// </summary>
-    public static bool WrapOffset(Vector3 position, float mapSize, out Vector3 offset)
-    {
-        offset = Vector3.Zero;
-        if (!(mapSize > 0f)) return false;
-        float h = mapSize * 0.5f, x = position.X, z = position.Z;
-        if (!(x >= h || z <= -h || x <= -h || z >= h)) return false;
-        if (x > h) offset.X = -mapSize;
-        else if (x < -h) offset.X = mapSize;
-        if (z > h) offset.Z = -mapSize;
-        else if (z < -h) offset.Z = mapSize;
-        return true;
+        if (game is null) return;
+        if (game.ActiveMapWrap.CrossesEdge(Transform.Position, out Vector3 offset)) game.SeamlessTeleport(offset);
     }
 }

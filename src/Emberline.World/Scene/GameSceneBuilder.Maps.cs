@@ -25,6 +25,7 @@ public static partial class GameSceneBuilder
             {
                 game.MapObjects.Add(map.Root);
                 game.SpawnPositions.Add(map.SpawnPoint);
+                game.MapWraps.Add(map.Data.Wrap);
             }
         }
         ctx.Garage = MapCatalog.Garage;

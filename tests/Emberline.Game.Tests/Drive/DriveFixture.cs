@@ -8,6 +8,7 @@ using Emberline.Game.Camera;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
+using Emberline.Game.Maps;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Tests.Drive;
@@ -25,13 +26,18 @@ internal sealed class DriveFixture
     public readonly VehicleManager Roster;
     public readonly CameraManager Cameras;
     public readonly Transform Carrier;
+    public static readonly MapWrap CityWrap = new(4496f);
     private readonly HeadlessHost _host;
 
     public DriveFixture(HeadlessHost host, int trucks = 2, Action<int, TruckParts>? configure = null)
     {
         _host = host;
         Screens = new GameObject("Screens").AddComponent<ScreenManager>();
-        Game = new GameObject("Game").AddComponent<GameManager>(g => g.MainAudioMixer = AudioMixer.Main);
+        Game = new GameObject("Game").AddComponent<GameManager>(g =>
+        {
+            g.MainAudioMixer = AudioMixer.Main;
+            g.MapWraps.AddRange([CityWrap, MapWrap.None]); // map 0 wraps as the city does, map 1 not
+        });
         var carrier = new GameObject("cameraHandler");
         Carrier = carrier.Transform;
         var cam = new GameObject("Main Camera", Carrier).AddComponent<Engine.Rendering.Camera>();

@@ -21,23 +21,6 @@ public sealed class VehicleHandlerTests
         => Assert.Equal(fixedAngle, VehicleHandler.GetFixedDegrees(angle), 3);
 
     [Theory]
-    [InlineData(2249f, 0f, true, -4496f, 0f)]
-    [InlineData(-2249f, 100f, true, 4496f, 0f)]
-    [InlineData(10f, 2300f, true, 0f, -4496f)]
-    [InlineData(2300f, -2300f, true, -4496f, 4496f)] // across a corner: both axes at once
-    [InlineData(2247f, 2000f, false, 0f, 0f)]
-    [InlineData(2248f, 0f, true, 0f, 0f)] // exactly on the edge: fires, no move along x
-    public void WrapOffsetsBringTheTruckInAtTheOppositeEdge(float x, float z, bool fires, float dx, float dz)
-    {
-        bool wrapped = VehicleHandler.WrapOffset(new Vector3(x, 3f, z), 4496f, out Vector3 offset);
-        Assert.Equal(fires, wrapped);
-        Assert.Equal(new Vector3(dx, 0f, dz), offset);
-    }
-
-    [Fact]
-    public void NoMapSizeNeverWraps() => Assert.False(VehicleHandler.WrapOffset(new Vector3(1e6f, 0f, 0f), 0f, out _));
-
-    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     public void TheWrapOnMapZeroMovesTheTruckAndKeepsItsVelocity(int map, bool moves)

@@ -2,8 +2,12 @@ using System.Numerics;
 using Emberline.Engine.Input;
 using Emberline.Engine.Mathematics;
 using Emberline.Engine.Storage;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
 using Emberline.Game.Camera;
 using Emberline.Game.Vehicles;
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Runtime;
 using Emberline.World.Tests.Flow;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
@@ -98,6 +102,60 @@ public sealed class DriveScenarioTests : IDisposable
         Assert.True(Vector3.Dot(toCamera, truck.Container.Transform.Forward) < 0f, "the camera is not behind the truck");
         Assert.Equal(3, Prefs.GetInt(CameraManager.CameraAnglePref));
     }
+    // The truck, the camera and the drawn city all wrap by the same rule: driving across the
+    // east edge of map 0 the camera keeps its place behind the truck, and nothing in view moves
+    // relative to the camera by more than the camera itself does in a frame.
+    [Fact]
+    public void TheCameraAndTheCityFollowTheTruckAcrossTheWrapWithoutAJump()
+    {
+        using var run = new GameFlowHarness(_data);
+        EnterLevel(run);
+        CameraManager cameras = CameraManager.Instance!;
+        cameras.NextCameraAngle();
+        cameras.NextCameraAngle();
+        Assert.Equal(CameraManager.DrivingAngle.Far, cameras.CameraAngle);
+        VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
+        Transform body = truck.Container!.Transform;
+        MapScene city = run.Ctx.Maps[0];
+        MapChunkView view = city.Root.GetComponent<MapChunkView>()!;
+        Transform eye = Camera.Main!.Transform;
+
+        // An avenue that runs off the east edge and on at the west one; start on it short of the edge.
+        MapData map = city.Data;
+        StreetEdge across = map.Edges.First(e => e.CrossesWrap && e.WrapOffset.X > 0f && e.IsAvenue && !e.IsBridge);
+        Vector3 start = map.Nodes[across.A].Position + new Vector3(15f, 1f, 0f);
+        truck.SelfRigidbody!.Rotation = Quat.Euler(0f, 90f, 0f);
+        run.Game.SeamlessTeleport(start - body.Position);
+        run.Host.RunFrame(); // the view jumps with the camera and settles the colliders there
+        run.Game.SeamlessTeleport(Vector3.Zero); // onto the street
+        run.Host.RunFor(2f);
+
+        Vector3 lastOffset = eye.Position - body.Position;
+        var lastSeen = new Vector3[view.Chunks.Length];
+        for (int i = 0; i < lastSeen.Length; i++) lastSeen[i] = view.Chunks[i].Position - eye.Position;
+        bool wrapped = false;
+        int frames = 0;
+        DriveStraight(run, truck, 90f, () =>
+        {
+            frames++;
+            Vector3 offset = eye.Position - body.Position;
+            Assert.True(Vector3.Distance(offset, lastOffset) < 1.5f, $"frame {frames}: camera offset jumped from {lastOffset} to {offset}");
+            lastOffset = offset;
+            for (int i = 0; i < lastSeen.Length; i++)
+            {
+                Vector3 seen = view.Chunks[i].Position - eye.Position;
+                Assert.True(MathF.Max(MathF.Abs(seen.X), MathF.Abs(seen.Z)) <= map.Wrap.Half + view.ChunkSize, $"frame {frames}: chunk {i} drawn {seen} from the camera, not at its nearest copy");
+                if (seen.Length() < 1500f && lastSeen[i].Length() < 1500f)
+                    Assert.True(Vector3.Distance(seen, lastSeen[i]) < 2f, $"frame {frames}: chunk {i} jumped from {lastSeen[i]} to {seen} relative to the camera");
+                lastSeen[i] = seen;
+            }
+            wrapped |= body.Position.X < 0f;
+            return wrapped && body.Position.X > -map.Wrap.Half + 60f;
+        }, 30f);
+        Assert.InRange(body.Position.X, -map.Wrap.Half, -map.Wrap.Half + 100f);
+        Assert.InRange(Vector3.Dot(eye.Position - body.Position, body.Forward), -40f, -3f);
+    }
+
     private static string Digits(string text)
     {
         string plain = Emberline.Engine.UI.Markup.Strip(text);

@@ -62,7 +62,7 @@ public sealed class MapDataTests
             foreach (StreetEdge e in m.Edges.Where(e => !e.IsBridge))
             {
                 Vector3 mid = (m.Nodes[e.A].Position + m.EdgeEnd(e)) * 0.5f;
-                Vector3 p = MapQueries.WrapPosition(m, mid);
+                Vector3 p = m.Wrap.Fold(mid);
                 Assert.DoesNotContain(m.Water, w => w.ContainsXZ(p.X, p.Z) && w.ContainsXZ(p.X + 1, p.Z + 1));
             }
     }

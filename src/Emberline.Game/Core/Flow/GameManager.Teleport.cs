@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberline.Engine.Physics;
 using Emberline.Game.Camera;
 using Emberline.Game.Core.Save;
+using Emberline.Game.Maps;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Core.Flow;
@@ -10,6 +11,12 @@ public sealed partial class GameManager
 {
     /// <summary>How far above the target the downward ray starts.</summary>
     public const float TeleportProbeHeight = 10f;
+
+    /// <summary>Each map's wrap by map id (<see cref="MapWrap.None"/> for one that does not wrap), as the maps were built.</summary>
+    public readonly List<MapWrap> MapWraps = new();
+
+    /// <summary>The wrap of the map being played; none when the map has no entry.</summary>
+    public MapWrap ActiveMapWrap => ActiveMapID >= 0 && ActiveMapID < MapWraps.Count ? MapWraps[ActiveMapID] : MapWrap.None;
 
     /// <summary>
     /// The active truck crossed the edge of the wrapping map: moves it (and its trailer) by

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberline.Game.Maps;
 using Emberline.World.Maps.Traffic;
 
 namespace Emberline.World.Maps.Data;
@@ -22,6 +23,9 @@ public sealed class MapData
     public Vector2 Max;
 
     public bool Wraps => WrapSize > 0f;
+
+    /// <summary>The map's wrap, for every question across its edges.</summary>
+    public MapWrap Wrap => new(WrapSize);
 
     /// <summary>Side of the square areas the static scenery is merged and culled by.</summary>
     public float ChunkSize;

@@ -27,9 +27,9 @@ public static class MapQueries
             {
                 // Bring the street next to the query point.
                 Vector3 mid = (a + b) * 0.5f;
-                var shift = new Vector3(Wrap(p.X - mid.X, map.WrapSize) - (p.X - mid.X), 0, Wrap(p.Z - mid.Z, map.WrapSize) - (p.Z - mid.Z));
-                a -= shift;
-                b -= shift;
+                Vector3 shift = map.Wrap.ShiftToNearest(mid, p);
+                a += shift;
+                b += shift;
             }
             Vector3 ab = new(b.X - a.X, 0, b.Z - a.Z);
             float len = ab.Length();
@@ -52,15 +52,5 @@ public static class MapQueries
             }
         }
         return best;
-    }
-
-    /// <summary>Shortest signed difference on a wrap of <paramref name="size"/>.</summary>
-    public static float Wrap(float d, float size) => size > 0f ? d - size * MathF.Round(d / size) : d;
-
-    /// <summary>A position brought into the map square of a wrapping map.</summary>
-    public static Vector3 WrapPosition(MapData map, Vector3 p)
-    {
-        if (!map.Wraps) return p;
-        return new Vector3(Wrap(p.X, map.WrapSize), p.Y, Wrap(p.Z, map.WrapSize));
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberline.Game.Maps;
 using Emberline.World.Maps.Data;
 using Emberline.World.Maps.Traffic;
 
@@ -54,7 +55,7 @@ internal sealed class GridPlan
     public bool InGrid(int i, int j) => Wraps || (i >= 0 && j >= 0 && i < CellsX && j < CellsZ);
 
     /// <summary>Shortest difference on the wrapping map.</summary>
-    public float Delta(float d) => Wraps ? d - WrapSize * MathF.Round(d / WrapSize) : d;
+    public float Delta(float d) => new MapWrap(WrapSize).Nearest(d);
 
     public bool OverWater(Vector2 min, Vector2 max)
     {

@@ -17,7 +17,7 @@ public static partial class MapGenerator
     ];
 
     private static float FlatDistance(MapData map, Vector3 a, Vector3 b)
-        => new Vector2(MapQueries.Wrap(a.X - b.X, map.WrapSize), MapQueries.Wrap(a.Z - b.Z, map.WrapSize)).Length();
+        => new Vector2(map.Wrap.Nearest(a.X - b.X), map.Wrap.Nearest(a.Z - b.Z)).Length();
 
     /// <summary>Away from the map's edges, so that a job's distance never runs across the wrap.</summary>
     private static bool Inland(MapData map, Vector3 p, float margin = 160f)

@@ -72,7 +72,7 @@ internal sealed partial class MapMesher
     /// <summary>The chunk of a point, and the offset that brings the point (and whatever it belongs to) into that chunk's frame.</summary>
     private (ChunkGeometry Chunk, Vector3 Offset) Home(Vector3 p)
     {
-        Vector3 wrapped = MapQueries.WrapPosition(_map, p);
+        Vector3 wrapped = _map.Wrap.Fold(p);
         int x = Math.Clamp((int)MathF.Floor((wrapped.X - _map.Min.X) / _map.ChunkSize), 0, _count - 1);
         int z = Math.Clamp((int)MathF.Floor((wrapped.Z - _map.Min.Y) / _map.ChunkSize), 0, _count - 1);
         ChunkGeometry c = _chunks[z * _count + x];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
+using Emberline.Game.Maps;
 
 namespace Emberline.World.Maps.Runtime;
 
@@ -13,7 +14,7 @@ namespace Emberline.World.Maps.Runtime;
 /// </summary>
 public sealed class MapChunkView : Component
 {
-    public float WrapSize;
+    public MapWrap Wrap;
     public float ChunkSize;
     public float DetailDistance = 480f;
     public Transform[] Chunks = [];
@@ -53,8 +54,9 @@ public sealed class MapChunkView : Component
     {
         // A first view, or a camera that moved further than a truck drives in a frame (a new map,
         // a level entry, the menu): everything near it must collide before the next physics step.
-        Vector3 moved = eye - LastViewPoint;
-        if (!_viewed || moved.X * moved.X + moved.Z * moved.Z > 60f * 60f && !IsWrapJump(moved)) SettleColliders(eye);
+        // A jump by the map size is the truck crossing an edge: the same surroundings, already colliding.
+        Vector3 moved = Wrap.Delta(LastViewPoint, eye);
+        if (!_viewed || moved.X * moved.X + moved.Z * moved.Z > 60f * 60f) SettleColliders(eye);
         _viewed = true;
         LastViewPoint = eye;
         // Lower graphics tiers bring the detail and the stand-ins nearer.
@@ -63,12 +65,9 @@ public sealed class MapChunkView : Component
         for (int i = 0; i < Chunks.Length; i++)
         {
             Vector3 c = Centres[i];
-            if (WrapSize > 0f)
+            if (Wrap.Wraps)
             {
-                float dx = c.X - eye.X, dz = c.Z - eye.Z;
-                float sx = dx - WrapSize * MathF.Round(dx / WrapSize) - dx;
-                float sz = dz - WrapSize * MathF.Round(dz / WrapSize) - dz;
-                c = new Vector3(c.X + sx, c.Y, c.Z + sz);
+                c += Wrap.ShiftToNearest(c, eye);
                 Transform t = Chunks[i];
                 if (t.LocalPosition != c) t.LocalPosition = c;
             }
@@ -85,14 +84,6 @@ public sealed class MapChunkView : Component
     }
 
     private bool _viewed, _allJoined;
-
-    /// <summary>A jump by the map size is the truck crossing an edge: the same surroundings, already colliding.</summary>
-    private bool IsWrapJump(Vector3 moved)
-    {
-        if (WrapSize <= 0f) return false;
-        float rx = moved.X - WrapSize * MathF.Round(moved.X / WrapSize), rz = moved.Z - WrapSize * MathF.Round(moved.Z / WrapSize);
-        return rx * rx + rz * rz < 60f * 60f;
-    }
 
     private int _sortedCell = int.MinValue;
     private int[] _order = [];
@@ -158,12 +149,7 @@ public sealed class MapChunkView : Component
         for (int i = 0; i < NearbyColliders.Length; i++)
         {
             Vector3 c = ColliderCentres[i];
-            float dx = c.X - eye.X, dz = c.Z - eye.Z;
-            if (WrapSize > 0f)
-            {
-                dx -= WrapSize * MathF.Round(dx / WrapSize);
-                dz -= WrapSize * MathF.Round(dz / WrapSize);
-            }
+            float dx = Wrap.Nearest(c.X - eye.X), dz = Wrap.Nearest(c.Z - eye.Z);
             float d2 = dx * dx + dz * dz;
             bool active = NearbyColliders[i].ActiveSelf;
             if (!active && d2 < on && d2 < joinD)
@@ -189,12 +175,7 @@ public sealed class MapChunkView : Component
         for (int i = 0; i < NearbyColliders.Length; i++)
         {
             Vector3 c = ColliderCentres[i];
-            float dx = c.X - eye.X, dz = c.Z - eye.Z;
-            if (WrapSize > 0f)
-            {
-                dx -= WrapSize * MathF.Round(dx / WrapSize);
-                dz -= WrapSize * MathF.Round(dz / WrapSize);
-            }
+            float dx = Wrap.Nearest(c.X - eye.X), dz = Wrap.Nearest(c.Z - eye.Z);
             if (dx * dx + dz * dz < on && !NearbyColliders[i].ActiveSelf) NearbyColliders[i].SetActive(true);
         }
     }

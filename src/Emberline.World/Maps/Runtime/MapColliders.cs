@@ -199,7 +199,7 @@ public static class MapColliders
             ColliderBox b = boxes[i];
             Vector3 c = b.Center;
             // Bring the box into the map square first (blocks across the edge are stored past it).
-            var home = new Vector3(MapQueries.Wrap(c.X, s) - c.X, 0, MapQueries.Wrap(c.Z, s) - c.Z);
+            Vector3 home = map.Wrap.ShiftToNearest(c, Vector3.Zero);
             Vector3 min = b.Min + home, max = b.Max + home;
             for (int sx = -1; sx <= 1; sx++)
                 for (int sz = -1; sz <= 1; sz++)

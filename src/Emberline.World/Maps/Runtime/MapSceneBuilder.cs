@@ -108,7 +108,7 @@ public static partial class MapSceneBuilder
 
         root.AddComponent<MapChunkView>(v =>
         {
-            v.WrapSize = map.WrapSize;
+            v.Wrap = map.Wrap;
             v.ChunkSize = map.ChunkSize;
             v.DetailDistance = options.DetailDistance;
             v.Chunks = chunkRoots.ToArray();
