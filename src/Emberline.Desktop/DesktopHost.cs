@@ -2,6 +2,8 @@ using Emberline.Desktop.Rendering;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using System.Diagnostics;
+using Emberline.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Emberline.Desktop;
@@ -24,6 +26,12 @@ public sealed class DesktopHost
 
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int MaxFrames { get; init; }
+
+    /// <summary>Draw as fast as possible whatever the game asks for (measuring).</summary>
+    public bool Unthrottled { get; init; }
+
+    /// <summary>Called after every frame, once the frame has been recorded in the stats.</summary>
+    public Action? AfterFrame { get; init; }
 
     /// <summary>Write the last frame drawn to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
@@ -51,7 +59,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            ConfigFlags flags = ConfigFlags.ResizableWindow;
+            if (!Unthrottled) flags |= ConfigFlags.VSyncHint;
             if (App.RunInBackground) flags |= ConfigFlags.AlwaysRunWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(1, Width), Math.Max(1, Height), Title);
@@ -101,19 +110,29 @@ public sealed class DesktopHost
         EngineLoop.Renderer ??= _renderer;
 
         int frames = 0;
+        FrameStats stats = FrameStats.Current ??= new FrameStats();
+        var overlay = new FrameStatsOverlay(stats, _renderer);
+        DesktopLayers.Add(overlay);
+        long last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && !App.IsQuitRequested)
         {
             HandleWindowKeys();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             App.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool focused = Raylib.IsWindowFocused();
             if (focused != App.HasFocus) App.NotifyFocus(focused);
-            if (Clock.TargetFrameRate != _targetFps)
+            int wantFps = Unthrottled ? 0 : Clock.TargetFrameRate;
+            if (wantFps != _targetFps)
             {
-                _targetFps = Clock.TargetFrameRate;
+                _targetFps = wantFps;
                 Raylib.SetTargetFPS(Math.Max(0, _targetFps));
             }
 
             EngineLoop.Frame(Raylib.GetFrameTime());
+            long now = Stopwatch.GetTimestamp();
+            stats.Record((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, _renderer.DrawCallsLastFrame, _renderer.TrianglesLastFrame);
+            last = now;
+            AfterFrame?.Invoke();
             frames++;
             if (MaxFrames > 0 && frames >= MaxFrames) break;
         }

@@ -15,6 +15,7 @@ public sealed class LaunchOptions
           --tier N            graphics tier, 0 (lowest) to 3
           --data DIR          folder for settings, saves and the log
           --map N             look around map N with a free camera (WASD, Q/E, right mouse button)
+          --stats FILE        run as fast as possible and write frame-time figures to FILE at the end
           --demo              show the engine demo scene instead of the game
           --help              show this text
         """;
@@ -37,6 +38,9 @@ public sealed class LaunchOptions
     public int? Tier { get; private set; }
     public string? DataFolder { get; private set; }
     public int? Map { get; private set; }
+
+    /// <summary>Where to write the frame statistics of the run when it ends.</summary>
+    public string? StatsPath { get; private set; }
 
     /// <summary>What is wrong with the command line, or null.</summary>
     public string? Error { get; private set; }
@@ -62,7 +66,7 @@ public sealed class LaunchOptions
                 inline = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--frames" or "--screenshot" or "--seed" or "--size" or "--tier" or "--data" or "--map";
+            bool takesValue = name is "--frames" or "--screenshot" or "--seed" or "--size" or "--tier" or "--data" or "--map" or "--stats";
             string? value = null;
             if (takesValue)
             {
@@ -108,6 +112,10 @@ public sealed class LaunchOptions
                 case "--map":
                     if (!TryInt(value!, 0, int.MaxValue, out int map)) return $"--map needs a map number (0 or more), not '{value}'.";
                     Map = map;
+                    break;
+                case "--stats":
+                    if (string.IsNullOrWhiteSpace(value)) return "--stats needs a file name.";
+                    StatsPath = value;
                     break;
                 default:
                     return $"Unknown option '{arg}'.";

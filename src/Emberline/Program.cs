@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Emberline.Engine.Diagnostics;
 using Emberline;
 using Emberline.Desktop;
 using Emberline.Engine.Platform;
@@ -24,6 +26,10 @@ if (options.Seed is int seed) Rng.Init(seed);
 App.GraphicsTier = TierProbe.Resolve(options.Tier);
 App.SetScreenSize(options.Width, options.Height);
 
+var stats = new FrameStats();
+FrameStats.Current = stats;
+SceneManager.SceneLoaded += _ => stats.SceneLoaded();
+
 int exitCode;
 if (options.Headless)
 {
@@ -31,8 +37,15 @@ if (options.Headless)
     if (StartScenes(options))
     {
         const float frameTime = 1f / 60f;
+        long last = Stopwatch.GetTimestamp();
         for (int frame = 0; (options.Frames == 0 || frame < options.Frames) && !App.IsQuitRequested; frame++)
+        {
             EngineLoop.Frame(frameTime);
+            long now = Stopwatch.GetTimestamp();
+            stats.Record((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, 0, 0);
+            last = now;
+            MarkStartup(stats);
+        }
         EngineLoop.Shutdown();
     }
     else
@@ -48,11 +61,36 @@ else
         Height = options.Height,
         MaxFrames = options.Frames,
         ScreenshotPath = options.ScreenshotPath,
+        Unthrottled = options.StatsPath is not null,
+        AfterFrame = () => MarkStartup(stats),
     };
     exitCode = host.Run(() => StartScenes(options));
 }
+if (options.StatsPath is { } statsPath) WriteStats(stats, statsPath);
 Log.CloseFile();
 return exitCode;
+
+// The first frame of the game scene (the menu) or of the map viewer: what a player waits for.
+static void MarkStartup(FrameStats stats)
+{
+    if (!double.IsNaN(stats.StartupMilliseconds) || SceneManager.ActiveSceneIndex != Scenes.Game) return;
+    stats.StartupMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+}
+
+static void WriteStats(FrameStats stats, string path)
+{
+    try
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var w = new StreamWriter(path);
+        stats.Write(w);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine("Emberline: could not write the stats to " + path + ": " + e.Message);
+    }
+}
 
 static bool StartScenes(LaunchOptions options)
 {

@@ -5,7 +5,7 @@ public class LaunchOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        LaunchOptions o = LaunchOptions.Parse(["--headless", "--frames", "600", "--seed=-7", "--size", "1920x1080", "--tier", "0", "--data", "/tmp/x", "--map", "1"]);
+        LaunchOptions o = LaunchOptions.Parse(["--headless", "--frames", "600", "--seed=-7", "--size", "1920x1080", "--tier", "0", "--data", "/tmp/x", "--map", "1", "--stats", "s.txt"]);
         Assert.Null(o.Error);
         Assert.True(o.Headless);
         Assert.Equal(600, o.Frames);
@@ -14,6 +14,7 @@ public class LaunchOptionsTests
         Assert.Equal(0, o.Tier);
         Assert.Equal("/tmp/x", o.DataFolder);
         Assert.Equal(1, o.Map);
+        Assert.Equal("s.txt", o.StatsPath);
     }
 
     [Fact]
@@ -39,6 +40,7 @@ public class LaunchOptionsTests
     [InlineData("--tier 4", "--tier")]
     [InlineData("--tier -1", "--tier")]
     [InlineData("--map -1", "--map")]
+    [InlineData("--stats", "--stats")]
     [InlineData("--seed 1.5", "--seed")]
     [InlineData("--headless=yes", "--headless")]
     [InlineData("--fullscreen", "--fullscreen")]
