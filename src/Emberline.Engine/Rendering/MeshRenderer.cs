@@ -41,6 +41,34 @@ public sealed class MeshRenderer : Component
     private int _boundsPose, _boundsShape;
     private bool _boundsValid;
 
-    protected override void OnEnable() => RenderRegistry.MeshRendererList.Add(this);
-    protected override void OnDisable() => RenderRegistry.MeshRendererList.Remove(this);
+    /// <summary>
+    /// When set, the mesh is not drawn on its own: the batch merges it with the others it holds
+    /// into one mesh a frame. Set it before the renderer is enabled (templates carry it to copies).
+    /// </summary>
+    public DynamicBatch? Batch { get; set; }
+
+    internal int BatchIndex = -1;
+    private DynamicBatch? _joined;
+
+    protected override void OnEnable()
+    {
+        if (Batch is { } batch)
+        {
+            _joined = batch;
+            batch.Join(this);
+            return;
+        }
+        RenderRegistry.MeshRendererList.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_joined is { } batch)
+        {
+            batch.Leave(this);
+            _joined = null;
+            return;
+        }
+        RenderRegistry.MeshRendererList.Remove(this);
+    }
 }

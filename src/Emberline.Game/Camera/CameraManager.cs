@@ -122,6 +122,7 @@ public sealed partial class CameraManager : Component
     protected override void Start()
     {
         if (!IsInstance) return;
+        if (cameraHandler is not null) Traffic.TrafficLaneManager.Instance?.AddMonitoredTransform(cameraHandler);
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.MenuMusic, 1f, 1f, true);
         if (Prefs.HasKey(CameraAnglePref)) CameraAngle = (DrivingAngle)Prefs.GetInt(CameraAnglePref, 1);
     }

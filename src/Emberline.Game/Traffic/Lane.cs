@@ -3,7 +3,7 @@ using Emberline.Engine.Scene;
 namespace Emberline.Game.Traffic;
 
 /// <summary>One lane of a road: its curve, the lanes that follow it and the cars on it.</summary>
-public sealed class Lane
+public sealed partial class Lane
 {
     public Transform? StartLane;
     public Transform? EndLane;

@@ -21,6 +21,7 @@ public static partial class GameSceneBuilder
         BuildMaps(ctx);
         BuildVehicles(ctx);
         BuildCameras(ctx);
+        BuildTraffic(ctx);
         BuildFires(ctx);
         BuildFireman(ctx);
         Wire(ctx);

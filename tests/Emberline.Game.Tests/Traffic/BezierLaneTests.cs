@@ -35,6 +35,20 @@ public sealed class BezierLaneTests
     private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f)
         => Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    [InlineData(0.77f)]
+    public void DerivativesMatchAFiniteDifferenceInsideTheCurve(float t)
+    {
+        // At the ends the middle term vanishes; inside, a wrong middle term shows.
+        const float h = 0.01f;
+        Vector3 quad = (Bezier.GetPoint(A, B, C, t + h) - Bezier.GetPoint(A, B, C, t - h)) / (2f * h);
+        Vector3 cubic = (Bezier.GetPoint(A, B, C, D, t + h) - Bezier.GetPoint(A, B, C, D, t - h)) / (2f * h);
+        Near(quad, Bezier.GetFirstDerivative(A, B, C, t), 0.05f);
+        Near(cubic, Bezier.GetFirstDerivative(A, B, C, D, t), 0.05f);
+    }
+
     [Fact]
     public void CurveFormulasClampProgressExceptTheQuadraticDerivative()
     {

@@ -25,6 +25,7 @@ public sealed partial class GameManager
             if (map is not null && !map.IsDestroyed) map.SetActive(false);
         if (mapID >= 0 && mapID < MapObjects.Count && MapObjects[mapID] is { IsDestroyed: false } active)
             active.SetActive(true);
+        SetTrafficMap(mapID);
     }
 
     /// <summary>Starts the level-entry sequence on the active map.</summary>
@@ -42,6 +43,7 @@ public sealed partial class GameManager
         yield return new WaitForSecondsRealtime(0.5f);
         for (int i = 0; i < 10; i++) yield return WaitForEndOfFrame.Instance;
 
+        PrefillTraffic();
         yield return null;
 
         TimeSinceLevelEnter = 0f;
