@@ -4,6 +4,7 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Traffic;
@@ -12,11 +13,14 @@ namespace Emberline.Game.Traffic;
 /// On each traffic car: the collision rules (the first hit knocks the car off its lane, later hits
 /// make sparks and sounds), the knock-off itself (also used by water jets) and the hazard lights.
 /// </summary>
-public sealed class AICarHandler : Component, IContactListener
+public sealed class AICarHandler : Component, IContactListener, IVehicleImpactTarget
 {
     public const float OffRoadMass = 1000f;
 
     public Rigidbody? Body;
+
+    /// <summary>The body a water jet pushes once the car is off its lane.</summary>
+    public Rigidbody? ImpactBody => Body;
     public CarData? SelfCarData;
 
     public bool IsHazardLightsEnabled;
