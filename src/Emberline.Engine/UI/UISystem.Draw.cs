@@ -31,6 +31,10 @@ internal sealed partial class UISystem
             {
                 case Sprite s: EmitSprite(s, pl); break;
                 case Label l: EmitLabel(l, pl); break;
+                case ShapeWidget sw:
+                    var writer = new UIShapeWriter(pl.Origin, pl.Sx, pl.Sy, sw.FinalAlpha, UIAtlas.Default);
+                    sw.EmitShapes(ref writer);
+                    break;
             }
         }
         ImmediateUI.AppendTo();

@@ -13,6 +13,11 @@ public sealed partial class GameSceneContext
     /// <summary>The road network per map (index = map id), for the traffic manager.</summary>
     public readonly List<MapTrafficData> TrafficData = new();
 
+    /// <summary>Guidance to the job: the route, the minimap and the arrival estimate.</summary>
+    public Game.Guidance.RouteGuide? RouteGuide;
+    public Engine.Scene.GameObject? Minimap;
+    public Game.Guidance.ArrivalEstimate? ArrivalEstimate;
+
     /// <summary>The garage of the selection menu.</summary>
     public GarageData? Garage;
 }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Time;
+
+namespace Emberline.Game.Guidance;
+
+/// <summary>
+/// Keeps a route from the truck to the job's parking spot: planned when a destination is set,
+/// planned again when the truck strays too far from it (at most once per interval), and measured
+/// every frame for the ribbon, the minimap and the arrival estimate.
+/// </summary>
+public sealed class RouteGuide : Component
+{
+    private readonly Route _route = new(128);
+    private readonly Route _scratch = new(128);
+    private RoutePlanner? _planner;
+    private int _plannerMap = -1;
+    private float _sinceReplan = float.PositiveInfinity;
+
+    public static RouteGuide? Instance { get; private set; }
+
+    public GuidanceTuning Tuning = new();
+
+    /// <summary>The street graph of a map by id; built on first use.</summary>
+    public Func<int, StreetGraph?>? GraphForMap;
+
+    /// <summary>Where the guided truck is; null while there is none.</summary>
+    public Func<Transform?>? TruckSource;
+
+    /// <summary>The map being played.</summary>
+    public Func<int>? MapSource;
+
+    public bool HasDestination { get; private set; }
+    public Vector3 Destination { get; private set; }
+
+    /// <summary>The fire the destination serves, shown on the minimap.</summary>
+    public Vector3 FireTarget { get; private set; }
+
+    public Route Route => _route;
+
+    public StreetGraph? Graph => _planner?.Graph;
+
+    public bool HasRoute => HasDestination && !_route.IsEmpty;
+
+    public bool IsArrived { get; private set; }
+
+    /// <summary>How far along the route the truck is (m).</summary>
+    public float Along { get; private set; }
+
+    public float OffRoute { get; private set; }
+
+    public float RemainingDistance { get; private set; }
+
+    /// <summary>Seconds to the parking spot at the route's typical speeds.</summary>
+    public float EstimatedSeconds { get; private set; }
+
+    /// <summary>The truck's position brought next to the route, and how far that moved it.</summary>
+    public Vector3 TruckOnRouteFrame { get; private set; }
+    public Vector3 FrameShift { get; private set; }
+
+    public int PlanCount { get; private set; }
+
+    /// <summary>Changes every time the route is replaced, so the views know to redraw it.</summary>
+    public int RouteVersion { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void SetDestination(Vector3 parking, Vector3 fire)
+    {
+        HasDestination = true;
+        Destination = parking;
+        FireTarget = fire;
+        IsArrived = false;
+        _route.Clear();
+        RouteVersion++;
+        _sinceReplan = float.PositiveInfinity;
+        Replan();
+    }
+
+    public void ClearDestination()
+    {
+        if (!HasDestination) return;
+        HasDestination = false;
+        IsArrived = false;
+        _route.Clear();
+        RouteVersion++;
+    }
+
+    protected override void Update()
+    {
+        if (!HasDestination) return;
+        _sinceReplan += Clock.DeltaTime;
+        Transform? truck = TruckSource?.Invoke();
+        if (truck is null) return;
+        EnsurePlanner();
+        if (_planner is null) return;
+        if (_route.IsEmpty)
+        {
+            if (_sinceReplan >= Tuning.ReplanInterval) Replan();
+            return;
+        }
+        Measure(truck.Position);
+        if (OffRoute > Tuning.OffRouteDistance && _sinceReplan >= Tuning.ReplanInterval) Replan();
+    }
+
+    /// <summary>Plans again from where the truck is now.</summary>
+    public bool Replan()
+    {
+        _sinceReplan = 0f;
+        Transform? truck = TruckSource?.Invoke();
+        EnsurePlanner();
+        if (truck is null || _planner is null) return false;
+        if (!_planner.Plan(truck.Position, Destination, _scratch)) return false;
+        _route.CopyFrom(_scratch);
+        PlanCount++;
+        RouteVersion++;
+        Measure(truck.Position);
+        return true;
+    }
+
+    private void Measure(Vector3 truck)
+    {
+        StreetGraph g = _planner!.Graph;
+        // Near the point of the route the truck was last nearest to, so a wrap of the truck keeps the frame.
+        Vector3 reference = _route.PointAt(Along, out _);
+        Vector3 p = g.WrapNear(truck, reference);
+        TruckOnRouteFrame = p;
+        FrameShift = p - truck;
+        Along = _route.Project(p, out float off, out _);
+        OffRoute = off;
+        RemainingDistance = MathF.Max(0f, _route.Length - Along);
+        EstimatedSeconds = _route.SecondsFrom(Along);
+        Vector3 d = g.WrapNear(Destination, truck) - truck;
+        IsArrived = MathF.Sqrt(d.X * d.X + d.Z * d.Z) < Tuning.ArrivedDistance;
+    }
+
+    private void EnsurePlanner()
+    {
+        int map = MapSource?.Invoke() ?? 0;
+        if (_planner is not null && _plannerMap == map) return;
+        StreetGraph? g = GraphForMap?.Invoke(map);
+        _plannerMap = map;
+        _planner = g is null || g.EdgeCount == 0 ? null : new RoutePlanner(g);
+        _route.Clear();
+    }
+}
