@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
+using Emberline.Game.Firefighting;
 
 namespace Emberline.Game.Guidance;
 
@@ -19,9 +20,6 @@ public sealed class MinimapView : ShapeWidget, IClickHandler
 
     /// <summary>Heading-up around the truck; false draws north up.</summary>
     public bool TurnsWithTruck = true;
-
-    /// <summary>Fires of the running job, shown while any is left.</summary>
-    public readonly List<Vector3> Fires = new();
 
     /// <summary>Called when the map is clicked (opens or closes the big map).</summary>
     public Action? Clicked;
@@ -88,8 +86,18 @@ public sealed class MinimapView : ShapeWidget, IClickHandler
 
         if (guide is { HasDestination: true })
         {
-            for (int i = 0; i < Fires.Count; i++) Marker(ref w, graph.WrapNear(Fires[i], _center), "fire_1f525", 22f, FireColor, clampToEdge: i == 0);
-            if (Fires.Count == 0) Marker(ref w, graph.WrapNear(guide.FireTarget, _center), "fire_1f525", 22f, FireColor, clampToEdge: true);
+            int shown = 0;
+            if (guide.ActiveSpot?.Group is { } group)
+            {
+                for (int i = 0; i < group.Fires.Count; i++)
+                {
+                    FireHandler fire = group.Fires[i];
+                    if (fire.IsFireExtinguished) continue;
+                    Marker(ref w, graph.WrapNear(fire.Transform.Position, _center), "fire_1f525", 22f, FireColor, clampToEdge: shown == 0);
+                    shown++;
+                }
+            }
+            if (shown == 0) Marker(ref w, graph.WrapNear(guide.FireTarget, _center), "fire_1f525", 22f, FireColor, clampToEdge: true);
             Vector2 park = ToMap(graph.WrapNear(guide.Destination, _center));
             if (Inside(park)) w.Square(park, 10f, 45f, ParkingColor);
         }

@@ -99,7 +99,11 @@ public sealed class RoadRibbon : Component
         int hint = 0;
         for (float d = first; d <= end && n < _capacity; d += spacing)
         {
-            Vector3 p = route.PointAt(d, out Vector3 dir, hint) - shift;
+            Vector3 p = route.PointAt(d, out Vector3 dir, out int segment, hint) - shift;
+            hint = segment;
+            // On the right-hand side of the street, where the truck drives, not on its middle.
+            float side = route.SideAt(segment);
+            p += new Vector3(dir.Z, 0f, -dir.X) * side;
             p.Y = GroundAt(p) + t.RibbonLift;
             float fade = Math.Clamp((d - guide.Along) / t.RibbonLength, 0f, 1f);
             Color c = Color.Lerp(NearColor, FarColor, fade);
@@ -124,7 +128,7 @@ public sealed class RoadRibbon : Component
     private static void WriteChevron(Vector3[] v, Color[] colors, int at, Vector3 tip, Vector3 dir, float width, float length, Color color)
     {
         Vector3 right = new(dir.Z, 0f, -dir.X);
-        float half = width * 0.5f, thick = length * 0.45f;
+        float half = width * 0.5f, thick = length * 0.4f;
         // The tip points along the route; the arms trail back to either side.
         Vector3 backL = tip - dir * length - right * half;
         Vector3 backR = tip - dir * length + right * half;

@@ -12,12 +12,14 @@ public sealed class Route
     private Vector3[] _points;
     private float[] _along;
     private float[] _speeds;
+    private float[] _sides;
 
     public Route(int capacity = 64)
     {
         _points = new Vector3[Math.Max(2, capacity)];
         _along = new float[_points.Length];
         _speeds = new float[_points.Length];
+        _sides = new float[_points.Length];
     }
 
     public int Count { get; private set; }
@@ -34,6 +36,9 @@ public sealed class Route
     /// <summary>Typical speed on the segment from point <paramref name="i"/> to the next (m/s).</summary>
     public float SpeedAt(int i) => _speeds[i];
 
+    /// <summary>How far right of the street's middle the traffic of the segment from point <paramref name="i"/> drives (m).</summary>
+    public float SideAt(int i) => _sides[i];
+
     public void Clear() => Count = 0;
 
     internal void EnsureCapacity(int n)
@@ -43,10 +48,11 @@ public sealed class Route
         Array.Resize(ref _points, size);
         Array.Resize(ref _along, size);
         Array.Resize(ref _speeds, size);
+        Array.Resize(ref _sides, size);
     }
 
     /// <summary>Adds a point; <paramref name="speed"/> is the typical speed from the previous point to this one.</summary>
-    public void Add(Vector3 p, float speed)
+    public void Add(Vector3 p, float speed, float side = 0f)
     {
         EnsureCapacity(Count + 1);
         if (Count > 0)
@@ -56,24 +62,30 @@ public sealed class Route
             if (step < 0.05f) return;
             _along[Count] = _along[Count - 1] + step;
             _speeds[Count - 1] = MathF.Max(1f, speed);
+            _sides[Count - 1] = side;
         }
         else
         {
             _along[0] = 0f;
         }
         _speeds[Count] = MathF.Max(1f, speed);
+        _sides[Count] = side;
         _points[Count++] = p;
     }
 
     /// <summary>The point <paramref name="distance"/> along the route (clamped to its ends) and the direction there.</summary>
-    public Vector3 PointAt(float distance, out Vector3 direction, int hint = 0)
+    public Vector3 PointAt(float distance, out Vector3 direction, int hint = 0) => PointAt(distance, out direction, out _, hint);
+
+    public Vector3 PointAt(float distance, out Vector3 direction, out int segment, int hint = 0)
     {
         direction = Vector3.UnitZ;
+        segment = 0;
         if (Count == 0) return Vector3.Zero;
         if (Count == 1) return _points[0];
         int i = Math.Clamp(hint, 0, Count - 2);
         while (i > 0 && _along[i] > distance) i--;
         while (i < Count - 2 && _along[i + 1] < distance) i++;
+        segment = i;
         float seg = _along[i + 1] - _along[i];
         float t = seg <= 0f ? 0f : Math.Clamp((distance - _along[i]) / seg, 0f, 1f);
         Vector3 d = _points[i + 1] - _points[i];
@@ -125,6 +137,7 @@ public sealed class Route
         Array.Copy(other._points, _points, other.Count);
         Array.Copy(other._along, _along, other.Count);
         Array.Copy(other._speeds, _speeds, other.Count);
+        Array.Copy(other._sides, _sides, other.Count);
         Count = other.Count;
     }
 

@@ -30,6 +30,12 @@ public sealed class RouteGuide : Component
     /// <summary>The map being played.</summary>
     public Func<int>? MapSource;
 
+    /// <summary>The parking spot of the job being run, or null; polled every frame.</summary>
+    public Func<ParkingSpot?>? JobSource;
+
+    /// <summary>The job's spot the route leads to, when the destination came from <see cref="JobSource"/>.</summary>
+    public ParkingSpot? ActiveSpot { get; private set; }
+
     public bool HasDestination { get; private set; }
     public Vector3 Destination { get; private set; }
 
@@ -96,6 +102,16 @@ public sealed class RouteGuide : Component
 
     protected override void Update()
     {
+        if (JobSource is not null)
+        {
+            ParkingSpot? spot = JobSource();
+            if (spot != ActiveSpot)
+            {
+                ActiveSpot = spot;
+                if (spot is null) ClearDestination();
+                else SetDestination(spot.Position, spot.FireTarget);
+            }
+        }
         if (!HasDestination) return;
         _sinceReplan += Clock.DeltaTime;
         Transform? truck = TruckSource?.Invoke();
@@ -120,6 +136,7 @@ public sealed class RouteGuide : Component
         if (truck is null || _planner is null) return false;
         if (!_planner.Plan(truck.Position, Destination, _scratch)) return false;
         _route.CopyFrom(_scratch);
+        Along = 0f;
         PlanCount++;
         RouteVersion++;
         Measure(truck.Position);

@@ -112,15 +112,15 @@ public sealed class RoutePlanner
         int count = 0;
         for (int v = bestVia; v >= 0; v = _prevNode[v]) _path[count++] = v;
         route.EnsureCapacity(count + 3);
-        route.Add(fromHere, s.TypicalSpeed);
-        route.Add(startPoint, s.TypicalSpeed);
+        route.Add(fromHere, s.TypicalSpeed, s.Side);
+        route.Add(startPoint, s.TypicalSpeed, s.Side);
         for (int i = count - 1; i >= 0; i--)
         {
             int v = _path[i];
-            float speed = _prevEdge[v] >= 0 ? g.EdgeAt(_prevEdge[v]).TypicalSpeed : s.TypicalSpeed;
-            route.Add(g.Node(v) + _shift[v], speed);
+            ref readonly StreetGraph.Edge into = ref g.EdgeAt(_prevEdge[v] >= 0 ? _prevEdge[v] : es);
+            route.Add(g.Node(v) + _shift[v], into.TypicalSpeed, into.Side);
         }
-        route.Add(bestGoal, ge.TypicalSpeed);
+        route.Add(bestGoal, ge.TypicalSpeed, ge.Side);
         return true;
     }
 

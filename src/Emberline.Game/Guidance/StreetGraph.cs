@@ -27,6 +27,9 @@ public sealed class StreetGraph
         /// <summary>The speed a truck keeps along it, for arrival estimates (m/s).</summary>
         public float TypicalSpeed;
         public float Width;
+
+        /// <summary>How far right of the middle a vehicle drives along it (m).</summary>
+        public float Side;
         public bool IsAvenue;
     }
 
@@ -53,7 +56,7 @@ public sealed class StreetGraph
         return NodeCount++;
     }
 
-    public int AddEdge(int a, int b, Vector3 wrapOffset, float typicalSpeed, float width = 8f, bool isAvenue = false)
+    public int AddEdge(int a, int b, Vector3 wrapOffset, float typicalSpeed, float width = 8f, bool isAvenue = false, float side = 0f)
     {
         ThrowIfFrozen();
         if ((uint)a >= (uint)NodeCount || (uint)b >= (uint)NodeCount) throw new ArgumentOutOfRangeException(nameof(a), "An edge needs two existing nodes.");
@@ -68,6 +71,7 @@ public sealed class StreetGraph
             TypicalSpeed = MathF.Max(1f, typicalSpeed),
             Width = width,
             IsAvenue = isAvenue,
+            Side = side,
         };
         return EdgeCount++;
     }

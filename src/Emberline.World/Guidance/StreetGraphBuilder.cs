@@ -20,7 +20,9 @@ public static class StreetGraphBuilder
         {
             if ((uint)e.A >= (uint)g.NodeCount || (uint)e.B >= (uint)g.NodeCount || e.A == e.B) continue;
             float speed = e.IsAvenue ? tuning.AvenueSpeed : tuning.StreetSpeed;
-            g.AddEdge(e.A, e.B, e.WrapOffset, speed, e.Width, e.IsAvenue);
+            // The middle of the right-hand half, past the median.
+            float side = e.Median * 0.5f + MathF.Max(0f, e.Width - e.Median) * 0.25f;
+            g.AddEdge(e.A, e.B, e.WrapOffset, speed, e.Width, e.IsAvenue, side);
         }
         g.Freeze();
         return g;

@@ -3,9 +3,11 @@ using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Core.Flow;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Guidance;
 using Emberline.Game.Vehicles;
 using Emberline.World.Guidance;
+using Emberline.World.Maps.Data;
 using ScreenType = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Scene;
@@ -22,8 +24,8 @@ public static partial class GameSceneBuilder
         ArrivedDistance = 12f,
         RibbonLength = 260f,
         ChevronSpacing = 7f,
-        ChevronWidth = 2.4f,
-        ChevronLength = 1.3f,
+        ChevronWidth = 3.2f,
+        ChevronLength = 2.2f,
         RibbonLift = 0.12f,
         RibbonRebuildDistance = 1.5f,
         AvenueSpeed = 17f,
@@ -53,6 +55,23 @@ public static partial class GameSceneBuilder
             g.TruckSource = ActiveTruck;
         });
         ctx.RouteGuide = guide;
+
+        // Each fire group knows where its truck parks, from the map data of the same index.
+        for (int m = 0; m < ctx.FireGroups.Count && m < maps.Count; m++)
+        {
+            List<FireGroupData> data = maps[m].Data.FireGroups;
+            List<FireGroupHandler> groups = ctx.FireGroups[m];
+            for (int i = 0; i < groups.Count && i < data.Count; i++)
+            {
+                FireGroupHandler group = groups[i];
+                Vector3 at = data[i].ParkingPosition;
+                group.GameObject.AddComponent<ParkingSpot>(p =>
+                {
+                    p.Position = at;
+                    p.Group = group;
+                });
+            }
+        }
 
         var ribbonObj = new GameObject("Route Ribbon");
         MeshRenderer ribbonRenderer = ribbonObj.AddComponent<MeshRenderer>(r =>
