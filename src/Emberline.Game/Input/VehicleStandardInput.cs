@@ -1,4 +1,5 @@
 using Emberline.Engine.Mathematics;
+using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Vehicles;
 using Emberline.Game.Core.Flow;
@@ -14,20 +15,16 @@ public sealed class VehicleStandardInput : Component
 {
     public const string HandbrakeAxis = "handbrake";
 
-    /// <summary>Below this speed (m/s, either way) the truck counts as standing still.</summary>
-    public const float StillSpeed = 1f;
-
-    /// <summary>From this forward speed (m/s) pulling back while steering drifts instead of braking.</summary>
-    public const float DriftSpeed = 10f;
-
-    /// <summary>Steering beyond this turns pulling back into a drift at speed.</summary>
-    public const float DriftSteer = 0.1f;
-
-    /// <summary>The light brake of a rolling truck with no forward or back input.</summary>
-    public const float RollingBrake = 0.1f;
+    /// <summary>The authored thresholds, set by the truck's builder.</summary>
+    public DrivingInputTuning Tuning = null!;
 
     public VehicleController? target;
     public float CurTurnTime;
+
+    protected override void Awake()
+    {
+        if (Tuning is null) Log.Error("The driving input has no tuning; the truck ignores its controls.", this);
+    }
 
     protected override void OnEnable()
     {
@@ -36,7 +33,7 @@ public sealed class VehicleStandardInput : Component
 
     protected override void Update()
     {
-        if (target is null) return;
+        if (target is null || Tuning is null) return;
         GameManager? game = GameManager.Instance;
         if (game is not null && game.IsPaused) return;
         if (game is not null && !game.IsInVehicleMode)
@@ -51,7 +48,7 @@ public sealed class VehicleStandardInput : Component
         float s = input?.GetHorizontalTurn(InputManager.MovementType.Both) ?? 0f;
         float f = input?.GetAcceleration(InputManager.MovementType.Both) ?? 0f;
         float h = input?.GetAxis(HandbrakeAxis) ?? 0f;
-        Choose(target.CurrentSpeed, s, f, h, out float throttle, out float brake, out float handbrake);
+        Choose(Tuning, target.CurrentSpeed, s, f, h, out float throttle, out float brake, out float handbrake);
         target.SteerInput = s;
         target.ThrottleInput = throttle;
         target.BrakeInput = brake;
@@ -62,18 +59,18 @@ public sealed class VehicleStandardInput : Component
     /// The throttle, brake and handbrake for signed speed <paramref name="v"/> (m/s, forward positive),
     /// steering <paramref name="s"/>, forward read <paramref name="f"/> and handbrake read <paramref name="h"/>.
     /// </summary>
-    public static void Choose(float v, float s, float f, float h, out float throttle, out float brake, out float handbrake)
+    public static void Choose(DrivingInputTuning t, float v, float s, float f, float h, out float throttle, out float brake, out float handbrake)
     {
         throttle = 0f;
         brake = 0f;
         handbrake = h;
-        if (v <= -StillSpeed)
+        if (v <= -t.StillSpeed)
         {
             if (f > 0f) brake = MathF.Abs(f);
-            else if (f == 0f) brake = RollingBrake;
+            else if (f == 0f) brake = t.RollingBrake;
             else throttle = f;
         }
-        else if (v < StillSpeed)
+        else if (v < t.StillSpeed)
         {
             if (f == 0f)
             {
@@ -91,9 +88,9 @@ public sealed class VehicleStandardInput : Component
         }
         else if (f == 0f)
         {
-            brake = RollingBrake;
+            brake = t.RollingBrake;
         }
-        else if (MathF.Abs(s) <= DriftSteer || v < DriftSpeed)
+        else if (MathF.Abs(s) <= t.DriftSteer || v < t.DriftSpeed)
         {
             brake = MathF.Abs(f);
         }

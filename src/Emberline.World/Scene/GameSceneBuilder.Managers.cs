@@ -6,6 +6,7 @@ using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Services;
 using Emberline.World.Input;
+using Emberline.World.Tuning;
 
 namespace Emberline.World.Scene;
 
@@ -24,6 +25,7 @@ public static partial class GameSceneBuilder
 
         ctx.Game = new GameObject("Game Manager", root.Transform).AddComponent<GameManager>(g =>
         {
+            g.Tuning = ManagerTunings.Game();
             g.MainAudioMixer = AudioMixer.Main;
             g.AskControlSelectionFirstLaunch = true;
             g.AlwaysAskControlSelection = false;

@@ -5,6 +5,7 @@ using Emberline.Game.Core.Buttons;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Services;
+using Emberline.World.Tuning;
 using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Scene;
@@ -176,6 +177,7 @@ public static partial class GameSceneBuilder
         ctx.ClickLockRoot = container;
         ctx.ClickLock = new GameObject("Click Lock Manager", managers).AddComponent<ClickLockManager>(c =>
         {
+            c.Tuning = ManagerTunings.ClickLock();
             c.container = container;
             c.centerText = text;
             c.skipOverlay = skip;

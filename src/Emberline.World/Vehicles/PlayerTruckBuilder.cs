@@ -8,6 +8,7 @@ using Emberline.Game.Firefighting;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 using Emberline.World.Audio;
+using Emberline.World.Tuning;
 
 namespace Emberline.World.Vehicles;
 
@@ -69,7 +70,7 @@ public static class PlayerTruckBuilder
             s.SirenTimingsEnd.AddRange(model.SirenOn);
             s.SirenTimingsWait.AddRange(model.SirenWait);
         });
-        root.AddComponent<VehicleStandardInput>();
+        root.AddComponent<VehicleStandardInput>(i => i.Tuning = ManagerTunings.DrivingInput());
 
         return new VehicleData
         {

@@ -35,6 +35,7 @@ internal sealed class DriveFixture
         Screens = new GameObject("Screens").AddComponent<ScreenManager>();
         Game = new GameObject("Game").AddComponent<GameManager>(g =>
         {
+            g.Tuning = FixtureTunings.Game();
             g.MainAudioMixer = AudioMixer.Main;
             g.MapWraps.AddRange([CityWrap, MapWrap.None]); // map 0 wraps as the city does, map 1 not
         });

@@ -26,7 +26,7 @@ public sealed class DrivingInputTests
     [InlineData(10f, -0.5f, -0.6f, 0.7f, 0f, 0f, 1f)]    // drift handbrake clamped to 1
     public void ReadsBecomeTheTrucksInputs(float v, float s, float f, float h, float throttle, float brake, float handbrake)
     {
-        VehicleStandardInput.Choose(v, s, f, h, out float t, out float b, out float hb);
+        VehicleStandardInput.Choose(FixtureTunings.DrivingInput(), v, s, f, h, out float t, out float b, out float hb);
         Assert.Equal(throttle, t, 5);
         Assert.Equal(brake, b, 5);
         Assert.Equal(handbrake, hb, 5);
@@ -38,7 +38,7 @@ public sealed class DrivingInputTests
         var input = new Engine.Scene.GameObject("Input").AddComponent<InputManager>();
         VehicleData truck = f.Spawn(0, new Vector3(0f, 5f, 0f));
         VehicleController c = truck.Container!.GetComponent<VehicleController>()!;
-        truck.Container.AddComponent<VehicleStandardInput>();
+        truck.Container.AddComponent<VehicleStandardInput>(i => i.Tuning = FixtureTunings.DrivingInput());
         return (f, c, input);
     }
 

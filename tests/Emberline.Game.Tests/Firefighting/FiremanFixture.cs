@@ -50,7 +50,7 @@ internal sealed class FiremanFixture
 
         MessageLabel = new GameObject("Message").AddComponent<Label>();
         Messages = new GameObject("Messages").AddComponent<IngameMessageManager>(m => m.MessageLabel = MessageLabel);
-        Game = new GameObject("Game").AddComponent<GameManager>();
+        Game = new GameObject("Game").AddComponent<GameManager>(g => g.Tuning = FixtureTunings.Game());
 
         var fireman = new GameObject("Fireman", null, new Vector3(0f, 1.5f, 10f));
         var eye = new GameObject("Eye", fireman.Transform, new Vector3(0f, 0.15f, 0f));

@@ -27,6 +27,7 @@ internal sealed class FlowFixture
         Screens.ScreenReported += Reported.Add;
         Game = new GameObject("Game").AddComponent<GameManager>(g =>
         {
+            g.Tuning = FixtureTunings.Game();
             g.MainAudioMixer = AudioMixer.Main;
             configure?.Invoke(g);
         });

@@ -64,6 +64,7 @@ internal sealed class PopupFixture
         var cover = new GameObject("Click Lock");
         ClickLock = cover.AddComponent<ClickLockManager>(c =>
         {
+            c.Tuning = FixtureTunings.ClickLock();
             c.container = new GameObject("Container", cover.Transform);
             c.centerText = NewLabel("Text", c.container);
             c.background = new GameObject("Background", c.container.Transform).AddComponent<Sprite>();

@@ -39,9 +39,8 @@ public sealed partial class GameManager
     {
         ActivateChosenVehicle();
         ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Loading, true);
-        yield return new WaitForSecondsRealtime(0.5f);
-        yield return new WaitForSecondsRealtime(0.5f);
-        for (int i = 0; i < 10; i++) yield return WaitForEndOfFrame.Instance;
+        foreach (float wait in Tuning.LevelEntryWaits) yield return new WaitForSecondsRealtime(wait);
+        for (int i = 0; i < Tuning.LevelEntrySettleFrames; i++) yield return WaitForEndOfFrame.Instance;
 
         PrefillTraffic();
         yield return null;
@@ -67,7 +66,7 @@ public sealed partial class GameManager
         PlayerHandler? player = Player is { IsDestroyed: false } p ? p : null;
         if (!wantVehicleMode && exit is not null && player is not null && !player.CanSpawnAtPosition(exit.Position))
         {
-            IngameMessageManager.Instance?.ShowMessage(DriverDoorBlockedMessage, 5f, 1f, false);
+            IngameMessageManager.Instance?.ShowMessage(DriverDoorBlockedMessage, Tuning.DoorBlockedShowSeconds, Tuning.DoorBlockedFadeSeconds, false);
             return;
         }
 

@@ -9,9 +9,6 @@ namespace Emberline.Game.Core.Flow;
 
 public sealed partial class GameManager
 {
-    /// <summary>How far above the target the downward ray starts.</summary>
-    public const float TeleportProbeHeight = 10f;
-
     /// <summary>Each map's wrap by map id (<see cref="MapWrap.None"/> for one that does not wrap), as the maps were built.</summary>
     public readonly List<MapWrap> MapWraps = new();
 
@@ -45,7 +42,7 @@ public sealed partial class GameManager
         Vector3 old = truckBody.Position;
         Vector3 target = old + movementAmount;
         Vector3 placed = target;
-        if (GroundBelow(target + Vector3.UnitY * TeleportProbeHeight, truckBody, trailerBody, out Vector3 ground))
+        if (GroundBelow(target + Vector3.UnitY * Tuning.TeleportProbeHeight, truckBody, trailerBody, out Vector3 ground))
         {
             placed = ground;
             movementAmount = ground - old;

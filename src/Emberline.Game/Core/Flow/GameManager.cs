@@ -21,6 +21,9 @@ public sealed partial class GameManager : Component
 
     public static GameManager? Instance { get; private set; }
 
+    /// <summary>The authored figures, set by the scene builder.</summary>
+    public GameTuning Tuning = null!;
+
     // ---- play state ------------------------------------------------------------------------
 
     public bool IsPaused;
@@ -91,10 +94,15 @@ public sealed partial class GameManager : Component
     protected override void Awake()
     {
         if (Instance is not null && Instance != this) return;
+        if (Tuning is null)
+        {
+            Log.Error("The game manager has no tuning; the game cannot start.", this);
+            return;
+        }
         Instance = this;
         App.KeepAwake = true;
         App.RunInBackground = true;
-        Clock.TargetFrameRate = 60;
+        Clock.TargetFrameRate = Tuning.TargetFrameRate;
     }
 
     protected override void OnDestroy()

@@ -9,7 +9,7 @@ namespace Emberline.Game.Core.Messages;
 /// <summary>
 /// A full-screen waiting cover that blocks input while an outside operation runs. Locks stack;
 /// the top one's text shows, and a skip button appears once a lock that allows it has been on
-/// screen for <see cref="SkipAfterSeconds"/> of focused, unpaused real time.
+/// screen for <see cref="ClickLockTuning.SkipAfterSeconds"/> of focused, unpaused real time.
 /// </summary>
 public sealed class ClickLockManager : Component
 {
@@ -29,8 +29,8 @@ public sealed class ClickLockManager : Component
         }
     }
 
-    public const float SkipAfterSeconds = 20f;
-    public const float DimmedOpacity = 0.8f;
+    /// <summary>The authored figures, set by the scene builder.</summary>
+    public ClickLockTuning Tuning = null!;
     public const string SkipErrorTitle = "Something went wrong!";
     public const string SkipErrorBody = "We were unable to complete your request!\n\n[FFFF00][sup]Try restarting the app or try again later.[/sup][-]";
 
@@ -51,6 +51,11 @@ public sealed class ClickLockManager : Component
 
     protected override void Awake()
     {
+        if (Tuning is null)
+        {
+            Log.Error("The click lock has no tuning; it is left out.", this);
+            return;
+        }
         if (IsNullOrDestroyed(Instance)) Instance = this;
     }
 
@@ -70,7 +75,7 @@ public sealed class ClickLockManager : Component
         activeClickLocks.Add(new ActiveClickLockStorage(message, showSkipAfterTime, silentSkip));
         activeClickLockCount++;
         if (centerText is not null) centerText.Text = message ?? "";
-        if (background is not null) background.Alpha = opaqueBackground ? 1f : DimmedOpacity;
+        if (background is not null) background.Alpha = opaqueBackground ? 1f : Tuning.DimmedOpacity;
         skipOverlay?.SetActive(instantlyShowSkip);
         container?.SetActive(true);
         isVisible = true;
@@ -93,7 +98,7 @@ public sealed class ClickLockManager : Component
         }
         ActiveClickLockStorage top = activeClickLocks[^1];
         if (centerText is not null) centerText.Text = top.centerTextString;
-        skipOverlay?.SetActive(top.showSkipAfterTime && top.visibleTime >= SkipAfterSeconds);
+        skipOverlay?.SetActive(top.showSkipAfterTime && top.visibleTime >= Tuning.SkipAfterSeconds);
     }
 
     /// <summary>The skip button: tells the player the request failed unless the lock skips silently, then hides it.</summary>
@@ -118,10 +123,10 @@ public sealed class ClickLockManager : Component
         foreach (ActiveClickLockStorage l in activeClickLocks)
         {
             if (!l.showSkipAfterTime) continue;
-            bool before = l.visibleTime >= SkipAfterSeconds;
+            bool before = l.visibleTime >= Tuning.SkipAfterSeconds;
             l.visibleTime += dt;
             // On reaching the wait only: a lock shown on top later keeps its own skip state.
-            if (!before && l.visibleTime >= SkipAfterSeconds) skipOverlay?.SetActive(true);
+            if (!before && l.visibleTime >= Tuning.SkipAfterSeconds) skipOverlay?.SetActive(true);
         }
     }
 
