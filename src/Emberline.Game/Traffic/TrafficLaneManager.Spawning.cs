@@ -69,8 +69,7 @@ public sealed partial class TrafficLaneManager
         }
         finally
         {
-            float perHundred = CachedGraphicsTier > 0 ? 2f : 1.75f;
-            MaxRaycastsPerFrame = (int)MathF.Ceiling(TotalAIVehicles / 100f * perHundred);
+            MaxRaycastsPerFrame = (int)MathF.Ceiling(TotalAIVehicles / 100f * _raycastFactor);
         }
     }
 

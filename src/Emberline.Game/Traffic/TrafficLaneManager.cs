@@ -5,6 +5,7 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Game.Camera;
+using Emberline.Game.Core.Graphics;
 
 namespace Emberline.Game.Traffic;
 
@@ -96,20 +97,17 @@ public sealed partial class TrafficLaneManager : Component
         if (!IsInstance) return;
         CachedGraphicsTier = App.GraphicsTier;
         bool lowest = CachedGraphicsTier <= 0;
-        _modeFactor = lowest ? 0.333f : 1f;
-        if (!lowest)
-        {
-            Clock.FixedDeltaTime = Tuning.PhysicsStep;
-            Clock.MaximumDeltaTime = Tuning.MaxFrameStep;
-            CameraManager.Instance?.SetCameraFarViewDistance(Tuning.FarClip);
-            CameraManager.Instance?.SetSkyboxScale(new Vector3(Tuning.SkyScale));
-            App.QualityLevel = Tuning.QualityLevel;
-        }
-        else
-        {
-            Clock.FixedDeltaTime = Tuning.LowTierPhysicsStep;
-            Clock.MaximumDeltaTime = Tuning.LowTierMaxFrameStep;
-        }
+        GraphicsTierSpec? tier = GraphicsTierManager.Instance?.Spec;
+        _modeFactor = tier?.TrafficDistanceFactor ?? (lowest ? 0.333f : 1f);
+        _raycastFactor = tier?.RaycastFactor ?? (lowest ? 1.75f : 2f);
+        Clock.FixedDeltaTime = tier?.PhysicsStep ?? (lowest ? 0.025f : 0.012f);
+        Clock.MaximumDeltaTime = tier?.MaxFrameStep ?? (lowest ? 0.05f : 0.12f);
+        float? farClip = tier is null ? (lowest ? null : 2000f) : tier.FarClip;
+        float? skyScale = tier is null ? (lowest ? null : 65f) : tier.SkyScale;
+        int? quality = tier is null ? (lowest ? null : 1) : tier.QualityLevel;
+        if (farClip is float far) CameraManager.Instance?.SetCameraFarViewDistance(far);
+        if (skyScale is float sky) CameraManager.Instance?.SetSkyboxScale(new Vector3(sky));
+        if (quality is int q) App.QualityLevel = q;
         ParticleWorld.MaxStep = Clock.FixedDeltaTime;
 
         SparkPool.Clear();
@@ -119,6 +117,20 @@ public sealed partial class TrafficLaneManager : Component
                 GameObject spark = GameObject.Instantiate(HitParticle.GameObject, Vector3.Zero, Quaternion.Identity, Transform);
                 SparkPool.Add(new SparkData(spark, spark.GetComponent<ParticleSystem>()));
             }
+    }
+
+    private float _raycastFactor = 2f;
+
+    /// <summary>The cars level entry fills map <paramref name="mapId"/> with: 150 on the city and 100 on the coast on the lowest tier, more above.</summary>
+    public int PrefillCount(int mapId)
+    {
+        GraphicsTierSpec? tier = GraphicsTierManager.Instance?.Spec;
+        return mapId switch
+        {
+            0 => tier?.TrafficCarsCity ?? 150,
+            1 => tier?.TrafficCarsCoast ?? 100,
+            _ => 0,
+        };
     }
 
     public bool HasTrafficData => TrafficData.Count > 0;

@@ -5,7 +5,8 @@ namespace Emberline.World.Graphics;
 /// <summary>
 /// The four graphics tiers, lowest first. Each step down draws the 3D view smaller (scaled up to
 /// the window), nearer and more simply, with fewer particles; the lowest also runs the coarser
-/// physics step and the shorter traffic ranges.
+/// physics step and the shorter traffic ranges. Traffic grows with the tier so the avenues stay
+/// busy around the player; far cars are parked and cost little.
 /// </summary>
 public static class GraphicsTiers
 {
@@ -22,6 +23,8 @@ public static class GraphicsTiers
         MaxFrameStep = 0.05f,       // s
         RaycastFactor = 1.75f,      // per 100 cars
         TrafficDistanceFactor = 0.333f,
+        TrafficCarsCity = 150,  // the lane rules' own counts
+        TrafficCarsCoast = 100,
     };
 
     public static readonly GraphicsTierSpec Low = new()
@@ -40,6 +43,8 @@ public static class GraphicsTiers
         QualityLevel = 1,
         RaycastFactor = 2f,
         TrafficDistanceFactor = 1f,
+        TrafficCarsCity = 450,
+        TrafficCarsCoast = 220,
     };
 
     public static readonly GraphicsTierSpec Medium = new()
@@ -58,6 +63,8 @@ public static class GraphicsTiers
         QualityLevel = 1,
         RaycastFactor = 2f,
         TrafficDistanceFactor = 1f,
+        TrafficCarsCity = 700,
+        TrafficCarsCoast = 320,
     };
 
     public static readonly GraphicsTierSpec High = new()
@@ -76,6 +83,8 @@ public static class GraphicsTiers
         QualityLevel = 1,
         RaycastFactor = 2f,
         TrafficDistanceFactor = 1f,
+        TrafficCarsCity = 900,
+        TrafficCarsCoast = 400,
     };
 
     /// <summary>By tier number.</summary>

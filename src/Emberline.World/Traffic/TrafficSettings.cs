@@ -3,17 +3,12 @@ using Emberline.Game.Traffic;
 
 namespace Emberline.World.Traffic;
 
-/// <summary>The authored traffic: the kinds of car and the tier figures.</summary>
+/// <summary>The authored traffic: the kinds of car and the rescue lane (car counts per tier are in the graphics tiers).</summary>
 public static class TrafficSettings
 {
-    /// <summary>
-    /// The lowest tier keeps 150 cars on the city and 100 on the coast; higher tiers fill the
-    /// avenues so a street-level view sees several cars. Far cars are parked and cost little.
-    /// </summary>
+    /// <summary>The rescue lane reaches 120 m ahead of a truck with its siren on.</summary>
     public static readonly TrafficTuning Tuning = new()
     {
-        PrefillMap0 = [150, 450, 700, 900],
-        PrefillMap1 = [100, 220, 320, 400],
         SpawnAttemptsPerCar = 30,
         RescueLaneDistance = 120f,
         RescueLaneHalfWidth = 9f,

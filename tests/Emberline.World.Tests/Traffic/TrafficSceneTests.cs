@@ -46,7 +46,8 @@ public sealed class TrafficSceneTests : IDisposable
         using var run = new GameFlowHarness(_data);
         EnterLevel(run);
         TrafficLaneManager traffic = TrafficLaneManager.Instance!;
-        Assert.Equal(traffic.Tuning.Prefill(0, App.GraphicsTier), traffic.TotalAIVehicles);
+        Assert.Equal(traffic.PrefillCount(0), traffic.TotalAIVehicles);
+        Assert.True(traffic.TotalAIVehicles >= 150);
         Assert.Contains(run.Ctx.CameraCarrier!, traffic.TrafficMonitoredTransforms);
 
         // Put the truck behind a car in the inner lane of an avenue, siren on, and follow it.

@@ -1,4 +1,3 @@
-using Emberline.Engine.Platform;
 using Emberline.Game.Traffic;
 
 namespace Emberline.Game.Core.Flow;
@@ -16,7 +15,7 @@ public sealed partial class GameManager
     {
         TrafficLaneManager? traffic = TrafficLaneManager.Instance;
         if (traffic is null || !traffic.HasTrafficData || traffic.TotalAIVehicles > 0 || traffic.IsDespawning) return;
-        int wanted = traffic.Tuning.Prefill(ActiveMapID, App.GraphicsTier);
+        int wanted = traffic.PrefillCount(ActiveMapID);
         if (wanted > 0) traffic.FillTraffic(wanted);
     }
 }

@@ -50,4 +50,8 @@ public sealed class GraphicsTierSpec
 
     /// <summary>Factor on the squared distances that choose a traffic car's level of detail.</summary>
     public required float TrafficDistanceFactor { get; init; }
+
+    /// <summary>Traffic cars spawned at level entry on the city (map 0) and the coast (map 1).</summary>
+    public int TrafficCarsCity { get; init; } = 150;
+    public int TrafficCarsCoast { get; init; } = 100;
 }
