@@ -201,17 +201,18 @@ public static partial class GameSceneBuilder
         // Walk buttons for touch, a cross at the lower left.
         GameObject pad = UIBuilder.Group("Walk Buttons", hud.Transform);
         ctx.ControllerInputDisableObjects.Add(pad);
-        (string name, string glyph, Move type, float x, float y)[] walk =
+        (string name, float turn, Move type, float x, float y)[] walk =
         [
-            ("Walk Forward", "\u25B2", Move.MoveForward, 0f, 64f),
-            ("Walk Back", "\u25BC", Move.MoveBackward, 0f, -64f),
-            ("Walk Left", "\u25C0", Move.MoveLeft, -64f, 0f),
-            ("Walk Right", "\u25B6", Move.MoveRight, 64f, 0f),
+            ("Walk Forward", 0f, Move.MoveForward, 0f, 64f),
+            ("Walk Back", 180f, Move.MoveBackward, 0f, -64f),
+            ("Walk Left", 90f, Move.MoveLeft, -64f, 0f),
+            ("Walk Right", -90f, Move.MoveRight, 64f, 0f),
         ];
-        foreach ((string name, string glyph, Move type, float x, float y) in walk)
+        foreach ((string name, float turn, Move type, float x, float y) in walk)
         {
-            Button b = UIBuilder.Button(name, pad.Transform, glyph, 58f, 58f, null, Look.Secondary, 26);
-            b.GetComponent<Widget>()!.Pin(Pivot.BottomLeft, 24f + 64f + x, 150f + 64f + y, screen);
+            Button b = UIBuilder.IconButton(name, pad.Transform, "arrow", 60f, null, Look.Hud);
+            b.GetComponent<Widget>()!.Pin(Pivot.BottomLeft, 24f + 64f + x, 110f + 64f + y, screen);
+            if (b.Transform.Find("Icon") is { } icon) icon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
             b.GameObject.AddComponent<PlayerMovementButtonHandler>(h => h.ButtonType = type);
         }
 
