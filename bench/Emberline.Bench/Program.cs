@@ -4,5 +4,6 @@ using Emberline.Bench;
 // --quick runs the whole-loop scenarios (IQuickScenario) with a plain frame timer; anything else
 // goes to BenchmarkDotNet, which finds every benchmark class in this assembly.
 if (args.Length > 0 && args[0] == "--quick") return QuickLoop.Run(args.AsSpan(1).ToArray());
+if (args.Length > 0 && args[0] == "--level-entry") return LevelEntryProbe.Run();
 BenchmarkSwitcher.FromAssembly(typeof(QuickLoop).Assembly).Run(args);
 return 0;

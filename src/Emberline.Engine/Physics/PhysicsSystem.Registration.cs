@@ -111,6 +111,9 @@ internal sealed partial class PhysicsSystem
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
         c.SyncedVersion = t.Version;
+        // Static geometry starts asleep: thousands of new boxes awake would each be brought up to
+        // date in every step until Jitter2 let them sleep on their own, seconds later.
+        body.SetActivationState(false);
     }
 
     /// <summary>Adds one of the several shapes of a static mesh or box-set collider.</summary>

@@ -110,7 +110,7 @@ public sealed class MapSceneTests
         Assert.True(Hit(far, buildings));
         Assert.True(Hit(near, buildings));
 
-        // The rest join one group a frame until every building collides.
+        // The rest join within a few frames, nearest first, until every building collides.
         MapChunkView view = city.Root.GetComponent<MapChunkView>()!;
         host.RunFrames(view.NearbyColliders.Length);
         Assert.All(view.NearbyColliders, g => Assert.True(g.ActiveSelf));

@@ -34,13 +34,18 @@ public sealed class MapChunkView : Component
     public GameObject[] NearbyColliders = [];
     public Vector3[] ColliderCentres = [];
 
+    /// <summary>What switching each group on costs, in boxes (a piece of hill ground counts its triangles / 16); empty counts 1 each.</summary>
+    public int[] ColliderCosts = [];
+
     /// <summary>
     /// Collider groups within this distance of the camera are switched on at once when the view
-    /// first appears or jumps; the rest join one per frame, nearest first, until all are on (so
-    /// steady play neither allocates nor stalls). A group further than
+    /// first appears or jumps; the rest join nearest first, up to <see cref="ColliderJoinBudget"/>
+    /// boxes a frame (at least one group), so all are on within half a second or so of a map being
+    /// shown, and steady play afterwards neither allocates nor stalls. A group further than
     /// <see cref="ColliderDropDistance"/> leaves the physics again (never, by default).
     /// </summary>
     public float ColliderDistance = 700f;
+    public int ColliderJoinBudget = 600;
     public float ColliderDropDistance = float.PositiveInfinity;
 
     /// <summary>Where the view was last updated for.</summary>
@@ -137,35 +142,66 @@ public sealed class MapChunkView : Component
     }
 
     /// <summary>
-    /// Switches at most one collider group per frame: the nearest one that is still out of the
-    /// physics, else the furthest one that should leave it, so no frame stalls on thousands of boxes.
+    /// Switches collider groups on, nearest first, within the frame's budget; when none is left to
+    /// join, the furthest one that should leave the physics, one a frame.
     /// </summary>
     private void UpdateColliders(Vector3 eye)
     {
         if (_allJoined && float.IsPositiveInfinity(ColliderDropDistance)) return;
-        float on = float.PositiveInfinity, off = ColliderDropDistance * ColliderDropDistance;
-        int join = -1, leave = -1;
-        float joinD = float.MaxValue, leaveD = 0f;
+        int budget = ColliderJoinBudget;
+        bool joined = false;
+        while (true)
+        {
+            int join = Nearest(eye, active: false, out _);
+            if (join < 0) break;
+            int cost = join < ColliderCosts.Length ? ColliderCosts[join] : 1;
+            if (joined && cost > budget) return;
+            NearbyColliders[join].SetActive(true);
+            joined = true;
+            budget -= cost;
+            if (budget <= 0) return;
+        }
+        if (joined) return;
+        float off = ColliderDropDistance * ColliderDropDistance;
+        int leave = -1;
+        float leaveD = 0f;
         for (int i = 0; i < NearbyColliders.Length; i++)
         {
-            Vector3 c = ColliderCentres[i];
-            float dx = Wrap.Nearest(c.X - eye.X), dz = Wrap.Nearest(c.Z - eye.Z);
-            float d2 = dx * dx + dz * dz;
-            bool active = NearbyColliders[i].ActiveSelf;
-            if (!active && d2 < on && d2 < joinD)
-            {
-                join = i;
-                joinD = d2;
-            }
-            else if (active && d2 > off && d2 > leaveD)
+            if (!NearbyColliders[i].ActiveSelf) continue;
+            float d2 = Distance2(i, eye);
+            if (d2 > off && d2 > leaveD)
             {
                 leave = i;
                 leaveD = d2;
             }
         }
-        if (join >= 0) NearbyColliders[join].SetActive(true);
-        else if (leave >= 0) NearbyColliders[leave].SetActive(false);
+        if (leave >= 0) NearbyColliders[leave].SetActive(false);
         else _allJoined = true;
+    }
+
+    private float Distance2(int group, Vector3 eye)
+    {
+        Vector3 c = ColliderCentres[group];
+        float dx = Wrap.Nearest(c.X - eye.X), dz = Wrap.Nearest(c.Z - eye.Z);
+        return dx * dx + dz * dz;
+    }
+
+    /// <summary>The nearest group that is (or is not) in the physics, or −1.</summary>
+    private int Nearest(Vector3 eye, bool active, out float d2)
+    {
+        int best = -1;
+        d2 = float.MaxValue;
+        for (int i = 0; i < NearbyColliders.Length; i++)
+        {
+            if (NearbyColliders[i].ActiveSelf != active) continue;
+            float d = Distance2(i, eye);
+            if (d < d2)
+            {
+                best = i;
+                d2 = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>Switches every collider group that should be on at once (a new map, or a camera that jumped far).</summary>

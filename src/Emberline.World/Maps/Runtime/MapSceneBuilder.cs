@@ -119,6 +119,7 @@ public static partial class MapSceneBuilder
             v.StandInDistance = options.StandInDistance;
             v.NearbyColliders = nearbyColliders;
             v.ColliderCentres = colliderCentres;
+            v.ColliderCosts = ColliderCosts(nearbyColliders);
         });
 
         MapTrafficData? traffic = null;
@@ -138,6 +139,20 @@ public static partial class MapSceneBuilder
             MeshCount = meshes,
             VertexCount = vertices,
         };
+    }
+
+    /// <summary>What switching each group on costs, in boxes; a triangle of hill ground costs about a sixteenth of a box.</summary>
+    private static int[] ColliderCosts(GameObject[] groups)
+    {
+        var costs = new int[groups.Length];
+        for (int i = 0; i < groups.Length; i++)
+        {
+            int boxes = groups[i].GetComponents<Engine.Physics.BoxCollider>().Length;
+            int triangles = 0;
+            foreach (Engine.Physics.MeshCollider m in groups[i].GetComponents<Engine.Physics.MeshCollider>()) triangles += m.TriangleCount;
+            costs[i] = Math.Max(1, boxes + triangles / 16);
+        }
+        return costs;
     }
 
     private static MeshRenderer AddRenderer(GameObject chunk, Mesh mesh, Material material, bool isStatic)
