@@ -5,6 +5,7 @@ using Emberline.Engine.Scene;
 using Emberline.Game.Camera;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Save;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Input;
 
 namespace Emberline.Game.Vehicles;
@@ -99,10 +100,7 @@ public sealed partial class VehicleManager
     }
 
     /// <summary>Ends the current job (a running one fails silently).</summary>
-    public void cleanUp()
-    {
-        // The fire missions hook in here once they are part of the scene.
-    }
+    public void cleanUp() => FireMissionManager.Instance?.EndForReset();
 
     /// <summary>Resets the player by entering the level again: the truck stands upright at rest at the map's spawn point.</summary>
     public void FlipVehicle()

@@ -5,6 +5,7 @@ using Emberline.Engine.Storage;
 using Emberline.Engine.UI;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Save;
+using Emberline.Game.Firefighting;
 namespace Emberline.Game.Vehicles;
 
 /// <summary>
@@ -98,8 +99,9 @@ public sealed partial class VehicleManager : Component
     /// <summary>Jobs still to complete for the truck's threshold; negative once reached.</summary>
     public int JobsNeededVehicle(int vehicleId) => IsValidVehicleId(vehicleId) ? Vehicles[vehicleId].JobsNeededToUse - TotalJobsCompleted() : 0;
 
-    // The mission manager keeps the live count; until it is part of the scene the loaded record holds it.
-    private static int TotalJobsCompleted() => SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
+    // The mission manager keeps the live count; without it the loaded record holds it.
+    private static int TotalJobsCompleted()
+        => FireMissionManager.Instance?.TotalJobsCompleted ?? SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
 
     /// <summary>Signed speed of the active truck in miles per hour; 0 without a truck behaviour.</summary>
     public float GetSpeed()

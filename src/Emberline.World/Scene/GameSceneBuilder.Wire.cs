@@ -24,6 +24,7 @@ public static partial class GameSceneBuilder
             if (ctx.Input is { } input) WireInput(input, game);
         }
         WirePopupHighlight();
+        WireJobGuidance(ctx);
         EnsureSomethingToSee(ctx);
     }
 

@@ -24,6 +24,7 @@ public static partial class GameSceneBuilder
         BuildTraffic(ctx);
         BuildFires(ctx);
         BuildFireman(ctx);
+        BuildMissions(ctx);
         BuildGuidance(ctx);
         Wire(ctx);
         return ctx;

@@ -99,7 +99,7 @@ public sealed partial class ButtonHandler
                 PersonalisationManager.instance?.OnManagePreferencesClicked();
                 break;
             default:
-                if (!RunVehicleAction(ButtonActionType)) Log.Info(UnknownActionLine);
+                if (!RunVehicleAction(ButtonActionType) && !RunJobAction(ButtonActionType)) Log.Info(UnknownActionLine);
                 break;
         }
     }

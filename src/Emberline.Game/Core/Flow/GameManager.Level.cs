@@ -86,6 +86,7 @@ public sealed partial class GameManager
     {
         SetPausedState(false);
         ResetVehiclesForMenu();
+        EndJobForMenu();
         ResetTouchAxes();
     }
 }

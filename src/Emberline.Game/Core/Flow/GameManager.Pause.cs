@@ -18,6 +18,7 @@ public sealed partial class GameManager
             TimescaleBeforePause = Clock.TimeScale;
             SetMutedState(true);
             Clock.TimeScale = 0f;
+            HideJobPromptForPause();
         }
         else
         {
