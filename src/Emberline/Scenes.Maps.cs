@@ -43,7 +43,8 @@ public static partial class Scenes
         cam.FogStart = 500f;
         cam.FogEnd = 1950f;
         cam.BackgroundColor = new Color(0.62f, 0.76f, 0.9f);
-        (Vector3 eye, Vector3 target) = ViewerPose(data, Environment.GetEnvironmentVariable(ViewVariable));
+        string? view = Environment.GetEnvironmentVariable(ViewVariable);
+        (Vector3 eye, Vector3 target) = ViewerFire(data, view) ?? ViewerPose(data, view);
         camObject.Transform.Position = eye;
         camObject.Transform.LookAt(target);
 
@@ -101,7 +102,7 @@ public static partial class Scenes
         {
             if (Clock.FrameCount < 40) return;
             _frames.Add(Clock.UnscaledDeltaTime * 1000f);
-            _calls.Add(DesktopHost.Renderer?.DrawCallsLastFrame ?? 0);
+            _calls.Add((DesktopHost.Renderer?.DrawCallsLastFrame ?? 0) + Desktop.Physics.ParticleLayer.DrawCallsLastFrame);
             _triangles.Add(DesktopHost.Renderer?.TrianglesLastFrame ?? 0);
         }
 

@@ -110,6 +110,13 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Draw order among transparent things; higher draws later.</summary>
     public int RenderQueue { get; set; }
 
+    public ParticleAlignment Alignment { get; set; } = ParticleAlignment.View;
+
+    public ParticleTexture Texture { get; set; } = ParticleTexture.Soft;
+
+    /// <summary>Each billboard starts turned at random; off keeps them upright (flames).</summary>
+    public bool RandomRotation { get; set; } = true;
+
     // ---- state ------------------------------------------------------------------------------
 
     /// <summary>Between <see cref="Play"/> and the end of a non-looping cycle with its last particle gone, or <see cref="Stop"/>.</summary>
@@ -226,7 +233,7 @@ public sealed partial class ParticleSystem : Component
             Lifetime = MathF.Max(0.01f, Pick(StartLifetime, StartLifetimeMax)),
             Size = Pick(StartSize, StartSizeMax),
             Color = c,
-            Spin = _random.NextSingle() * 360f,
+            Spin = _random.NextSingle() * (RandomRotation ? 360f : 0f),
         };
     }
 

@@ -27,6 +27,10 @@ public sealed class FireHandler : Component, IParticleHitListener
     public bool IsFireExtinguished;
     public float Difficulty = 1f;
 
+    /// <summary>Light cast on the ground below; emits with the glow (optional).</summary>
+    public ParticleSystem? FireGroundGlow;
+    public float InitialFireGroundGlowEmissionRate;
+
     /// <summary>The dark patch left where the fire burnt; shown only once it is out (optional).</summary>
     public GameObject? Scorch;
 
@@ -41,6 +45,7 @@ public sealed class FireHandler : Component, IParticleHitListener
         InitialFireMainEmissionRate = FireMain?.RateOverTime ?? 0f;
         InitialFireGlowEmissionRate = FireGlow?.RateOverTime ?? 0f;
         InitialFireSmokeEmissionRate = FireSmoke?.RateOverTime ?? 0f;
+        InitialFireGroundGlowEmissionRate = FireGroundGlow?.RateOverTime ?? 0f;
         SelfCollider ??= GetComponent<Collider>();
     }
 
@@ -70,6 +75,7 @@ public sealed class FireHandler : Component, IParticleHitListener
         if (FireMain is not null) FireMain.RateOverTime = InitialFireMainEmissionRate * k;
         if (FireGlow is not null) FireGlow.RateOverTime = InitialFireGlowEmissionRate * k;
         if (FireSmoke is not null) FireSmoke.RateOverTime = InitialFireSmokeEmissionRate * k;
+        if (FireGroundGlow is not null) FireGroundGlow.RateOverTime = InitialFireGroundGlowEmissionRate * k;
     }
 
     /// <summary>Water from one particle system reached the fire this frame; any system counts.</summary>

@@ -1,3 +1,4 @@
+using Emberline.Engine.Particles;
 using Emberline.Engine.Rendering;
 
 namespace Emberline.World.Fires;
@@ -31,6 +32,10 @@ public sealed class FireEffectLook
     public required Color End { get; init; }
     public bool Additive { get; init; } = true;
     public int MaxParticles { get; init; } = 100;
+    public ParticleTexture Texture { get; init; } = ParticleTexture.Soft;
+    public ParticleAlignment Alignment { get; init; } = ParticleAlignment.View;
+    /// <summary>Billboards stay upright instead of starting turned at random.</summary>
+    public bool Upright { get; init; }
 }
 
 /// <summary>The authored look of every fire: flames, glow, smoke, the collider, the scorch and the steam.</summary>
@@ -42,6 +47,9 @@ public sealed class FireLook
     public required FireEffectLook Flames { get; init; }
     public required FireEffectLook Glow { get; init; }
     public required FireEffectLook Smoke { get; init; }
+
+    /// <summary>The pool of light on the ground below the fire; follows the glow's strength.</summary>
+    public required FireEffectLook GroundGlow { get; init; }
 
     /// <summary>The wisp of steam as a fire goes out.</summary>
     public required FireEffectLook Steam { get; init; }
@@ -55,29 +63,39 @@ public sealed class FireLook
     {
         Flames = new FireEffectLook
         {
-            Rate = 36f, Lifetime = 0.55f, LifetimeMax = 0.95f, Speed = 1.8f, SpeedMax = 3.4f,
-            Size = 1.3f, SizeMax = 2.2f, EndSize = 0.35f, Radius = 0.8f, Cone = 14f, Gravity = -0.1f,
-            Start = new Color(1f, 0.78f, 0.3f, 0.95f), StartMax = new Color(1f, 0.55f, 0.15f, 0.9f),
+            Rate = 40f, Lifetime = 0.65f, LifetimeMax = 1.1f, Speed = 2.4f, SpeedMax = 4.4f,
+            Size = 1.6f, SizeMax = 2.6f, EndSize = 0.4f, Radius = 0.9f, Cone = 14f, Gravity = -0.1f,
+            Start = new Color(1f, 0.72f, 0.26f, 0.8f), StartMax = new Color(1f, 0.5f, 0.12f, 0.75f),
             End = new Color(0.85f, 0.15f, 0.03f, 0f), MaxParticles = 60,
+            Texture = ParticleTexture.Flame, Upright = true,
         },
         Glow = new FireEffectLook
         {
             Rate = 5f, Lifetime = 0.9f, LifetimeMax = 1.3f, Speed = 0f, SpeedMax = 0.2f,
-            Size = 6.5f, SizeMax = 8f, EndSize = 1.1f, Radius = 0.3f,
+            Size = 7.5f, SizeMax = 9f, EndSize = 1.1f, Radius = 0.3f,
             Start = new Color(1f, 0.42f, 0.08f, 0.32f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 12,
         },
         Smoke = new FireEffectLook
         {
-            Rate = 7f, Lifetime = 8f, LifetimeMax = 10f, Speed = 3f, SpeedMax = 4.2f,
-            Size = 2.6f, SizeMax = 3.6f, EndSize = 4.5f, Radius = 0.7f, Cone = 9f, Gravity = -0.03f, Drag = 0.04f,
-            Start = new Color(0.1f, 0.09f, 0.085f, 0.8f), StartMax = new Color(0.17f, 0.15f, 0.13f, 0.75f),
-            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 100,
+            Rate = 10f, Lifetime = 10f, LifetimeMax = 13f, Speed = 3.2f, SpeedMax = 4.6f,
+            Size = 3.4f, SizeMax = 4.8f, EndSize = 6f, Radius = 0.8f, Cone = 9f, Gravity = -0.04f, Drag = 0.03f,
+            Start = new Color(0.09f, 0.08f, 0.075f, 0.92f), StartMax = new Color(0.16f, 0.14f, 0.12f, 0.88f),
+            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 150,
+            Texture = ParticleTexture.Smoke,
+        },
+        GroundGlow = new FireEffectLook
+        {
+            Rate = 3f, Lifetime = 1.2f, LifetimeMax = 1.6f, Speed = 0f, SpeedMax = 0f,
+            Size = 11f, SizeMax = 13f, EndSize = 1f, Radius = 0.5f,
+            Start = new Color(1f, 0.4f, 0.08f, 0.28f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 8,
+            Alignment = ParticleAlignment.Horizontal,
         },
         Steam = new FireEffectLook
         {
             Rate = 0f, Lifetime = 1.6f, LifetimeMax = 2.4f, Speed = 1.2f, SpeedMax = 2.4f,
             Size = 1.2f, SizeMax = 1.8f, EndSize = 3f, Radius = 0.6f, Cone = 25f, Gravity = -0.05f, Drag = 0.3f,
             Start = new Color(0.92f, 0.93f, 0.95f, 0.6f), End = new Color(0.95f, 0.95f, 0.97f, 0f), Additive = false, MaxParticles = 40,
+            Texture = ParticleTexture.Smoke,
         },
     };
 }

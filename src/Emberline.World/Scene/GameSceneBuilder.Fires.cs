@@ -19,9 +19,11 @@ public static partial class GameSceneBuilder
             var holder = new Engine.Scene.GameObject("Fire Groups", map.Root.Transform);
             List<FireGroupData> data = map.Data.FireGroups;
             for (int i = 0; i < data.Count; i++)
-                groups.Add(FireSiteBuilder.BuildGroup(data[i], $"Fire Group {i} ({data[i].Place})", holder.Transform));
+                groups.Add(FireSiteBuilder.BuildGroup(data[i], $"Fire Group {i} ({data[i].Place})", holder.Transform, groundHeight: (x, z) => FireSiteBuilder.SurfaceHeight(map.Data, x, z), map: map.Data));
             while (ctx.FireGroups.Count <= map.Data.Id) ctx.FireGroups.Add(new List<FireGroupHandler>());
             ctx.FireGroups[map.Data.Id] = groups;
         }
+        // The fireman's hose: what its water does where it lands.
+        if (ctx.Player?.WaterSystem is { } jet) ctx.WaterHits = WaterJetBuilder.AddWaterEffects(jet, ctx.Player.Transform);
     }
 }

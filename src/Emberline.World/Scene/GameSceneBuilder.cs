@@ -22,8 +22,8 @@ public static partial class GameSceneBuilder
         BuildVehicles(ctx);
         BuildCameras(ctx);
         BuildTraffic(ctx);
-        BuildFires(ctx);
         BuildFireman(ctx);
+        BuildFires(ctx);
         BuildMissions(ctx);
         BuildGuidance(ctx);
         Wire(ctx);

@@ -14,5 +14,6 @@ public static partial class DemoScene
         AddPhysicsDemo();
         AddUiDemo();
         AddAudioDemo();
+        AddFireDemo();
     }
 }
