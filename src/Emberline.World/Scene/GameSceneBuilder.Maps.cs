@@ -16,7 +16,7 @@ public static partial class GameSceneBuilder
     private static void BuildMaps(GameSceneContext ctx)
     {
         var root = new GameObject("Maps");
-        foreach (MapScene map in MapSceneBuilder.BuildAll(null, root.Transform))
+        foreach (MapScene map in MapSceneBuilder.BuildAll(null, root.Transform, deferred: true))
         {
             map.Root.SetActive(map.Data.Id == 0);
             ctx.Maps.Add(map);

@@ -14,6 +14,8 @@ public static class GameScenes
     public static void Register()
     {
         Current = null;
+        // The maps take longest to make: start on them while the rest of the start-up runs.
+        Maps.Runtime.MapSceneBuilder.StartPreparing();
         SceneManager.RegisterScene(LoaderScene, LoaderSceneBuilder.BuildLoaderScene);
         SceneManager.RegisterScene(GameScene, () => Current = GameSceneBuilder.BuildGameScene());
     }

@@ -21,11 +21,15 @@ public sealed class MapFingerprintTests
         [1] = 0x3E1370A3B78E339EUL,
     };
 
-    [Fact]
-    public void BothMapsAreBuiltExactlyAsRecorded()
+    /// <param name="deferred">As the game builds them: map 0 at once, the others prepared on a worker and made when first shown.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BothMapsAreBuiltExactlyAsRecorded(bool deferred)
     {
         using var host = new HeadlessHost();
-        List<MapScene> scenes = MapSceneBuilder.BuildAll();
+        List<MapScene> scenes = MapSceneBuilder.BuildAll(deferred: deferred);
+        if (deferred) Assert.All(scenes.Skip(1), s => Assert.Null(s.Root.GetComponent<MapChunkView>()));
         var actual = new Dictionary<int, ulong>();
         foreach (MapScene s in scenes)
         {

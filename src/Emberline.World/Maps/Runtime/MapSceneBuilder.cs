@@ -27,25 +27,83 @@ public static partial class MapSceneBuilder
 
     /// <summary>
     /// Builds every map of the catalogue. The pure work (generating, merging meshes, listing
-    /// colliders) runs for all maps at once on worker threads; the scene objects are made on the
-    /// calling thread, each map as soon as its part is ready.
+    /// colliders) runs on worker threads; the scene objects are made on the calling thread.
+    /// With <paramref name="deferred"/>, only map 0 is made now: every other map gets its root
+    /// (inactive), spawn point and traffic lanes at once, while its scenery and colliders are
+    /// prepared on a worker after map 0's and made the first time its root is shown, exactly as
+    /// they would have been made now.
     /// </summary>
-    public static List<MapScene> BuildAll(MapSceneOptions? options = null, Transform? parent = null)
+    public static List<MapScene> BuildAll(MapSceneOptions? options = null, Transform? parent = null, bool deferred = false)
     {
         options ??= MapSceneOptions.Default;
+        var scenes = new List<MapScene>(MapCatalog.Count);
+        if (!deferred)
+        {
+            var work = new Task<Prepared>[MapCatalog.Count];
+            for (int id = 0; id < work.Length; id++)
+            {
+                int map = id;
+                work[id] = Task.Run(() => Prepare(MapCatalog.Get(map), options));
+            }
+            foreach (Task<Prepared> w in work) scenes.Add(Create(w.GetAwaiter().GetResult(), options, parent));
+            return scenes;
+        }
+
+        Task<Prepared>[] started = TakeStarted(options) ?? Start(options);
+        Prepared first = started[0].GetAwaiter().GetResult();
+        for (int id = 1; id < started.Length; id++)
+            scenes.Add(CreateDeferred(MapCatalog.Get(id), started[id], options, parent));
+        scenes.Insert(0, Create(first, options, parent));
+        return scenes;
+    }
+
+    private static Task<Prepared>[]? s_started;
+    private static MapSceneOptions? s_startedOptions;
+    private static readonly object s_startLock = new();
+
+    /// <summary>
+    /// Starts preparing the maps on worker threads (map 0 first, the others after it, so it has
+    /// every core to itself), for a deferred <see cref="BuildAll"/> with the same options to pick
+    /// up: called as early as the game can, so the work overlaps the start of the process.
+    /// </summary>
+    public static void StartPreparing(MapSceneOptions? options = null)
+    {
+        options ??= MapSceneOptions.Default;
+        lock (s_startLock)
+        {
+            if (s_started is not null) return;
+            s_started = Start(options);
+            s_startedOptions = options;
+        }
+    }
+
+    private static Task<Prepared>[]? TakeStarted(MapSceneOptions options)
+    {
+        lock (s_startLock)
+        {
+            Task<Prepared>[]? work = ReferenceEquals(s_startedOptions, options) ? s_started : null;
+            s_started = null;
+            s_startedOptions = null;
+            return work;
+        }
+    }
+
+    private static Task<Prepared>[] Start(MapSceneOptions options)
+    {
         var work = new Task<Prepared>[MapCatalog.Count];
         for (int id = 0; id < work.Length; id++)
         {
             int map = id;
-            work[id] = Task.Run(() => Prepare(MapCatalog.Get(map), options));
+            Task<MapData> data = Task.Run(() => MapCatalog.Get(map));
+            work[id] = id == 0
+                ? data.ContinueWith(d => Prepare(d.GetAwaiter().GetResult(), options), TaskScheduler.Default)
+                : Task.WhenAll(data, work[0]).ContinueWith(_ => Prepare(data.GetAwaiter().GetResult(), options), TaskScheduler.Default);
         }
-        var scenes = new List<MapScene>(work.Length);
-        foreach (Task<Prepared> w in work) scenes.Add(Create(w.GetAwaiter().GetResult(), options, parent));
-        return scenes;
+        return work;
     }
 
     /// <summary>What a map needs before its objects can be made; touches no scene state.</summary>
-    private sealed class Prepared
+    internal sealed class Prepared
     {
         public required MapData Map;
         public required IReadOnlyList<ChunkGeometry> Chunks;
@@ -64,17 +122,64 @@ public static partial class MapSceneBuilder
     private static MapScene Create(Prepared prepared, MapSceneOptions options, Transform? parent)
     {
         MapData map = prepared.Map;
-        IReadOnlyList<ChunkGeometry> chunks = prepared.Chunks;
         var root = new GameObject("Map " + map.Id + " " + map.Name, parent);
+        (int chunks, int meshes, int vertices) = CreateScenery(prepared, root, out SceneryParts parts);
+        Transform spawn = CreateSpawn(map, root);
+        CreatePhysicsAndView(prepared, options, root, parts);
+        MapTrafficData? traffic = CreateTraffic(map, options, root);
+        return new MapScene
+        {
+            Data = map,
+            Root = root,
+            SpawnPoint = spawn,
+            Traffic = traffic,
+            ChunkCount = chunks,
+            MeshCount = meshes,
+            VertexCount = vertices,
+        };
+    }
 
-        var chunkRoots = new List<Transform>();
-        var centres = new List<Vector3>();
-        var near = new List<MeshRenderer[]>();
-        var distant = new List<MeshRenderer[]>();
-        var skyline = new List<MeshRenderer[]>();
+    /// <summary>A map whose scenery and colliders are made when its root is first shown; the root starts hidden.</summary>
+    private static MapScene CreateDeferred(MapData map, Task<Prepared> prepared, MapSceneOptions options, Transform? parent)
+    {
+        var root = new GameObject("Map " + map.Id + " " + map.Name, parent);
+        root.SetActive(false);
+        Transform spawn = CreateSpawn(map, root);
+        MapTrafficData? traffic = CreateTraffic(map, options, root);
+        root.AddComponent<DeferredMapContent>(c => c.Make = () => MakeDeferredContent(prepared.GetAwaiter().GetResult(), options, root));
+        return new MapScene { Data = map, Root = root, SpawnPoint = spawn, Traffic = traffic };
+    }
+
+    private static void MakeDeferredContent(Prepared prepared, MapSceneOptions options, GameObject root)
+    {
+        CreateScenery(prepared, root, out SceneryParts parts);
+        CreatePhysicsAndView(prepared, options, root, parts);
+        // The same order of objects as a map made at once: scenery, spawn point, colliders, nearby colliders, lanes.
+        Transform t = root.Transform;
+        string[] order = ["Scenery", "Spawn Point", "Colliders", "Nearby Colliders"];
+        for (int i = 0; i < order.Length; i++)
+            for (int k = 0; k < t.ChildCount; k++)
+                if (t.GetChild(k).GameObject.Name == order[i])
+                {
+                    t.GetChild(k).SetSiblingIndex(i);
+                    break;
+                }
+    }
+
+    private sealed class SceneryParts
+    {
+        public readonly List<Transform> ChunkRoots = new();
+        public readonly List<Vector3> Centres = new();
+        public readonly List<MeshRenderer[]> Near = new(), Distant = new(), Skyline = new();
+    }
+
+    private static (int Chunks, int Meshes, int Vertices) CreateScenery(Prepared prepared, GameObject root, out SceneryParts parts)
+    {
+        MapData map = prepared.Map;
+        parts = new SceneryParts();
         int meshes = 0, vertices = 0;
         var scenery = new GameObject("Scenery", root.Transform);
-        foreach (ChunkGeometry c in chunks)
+        foreach (ChunkGeometry c in prepared.Chunks)
         {
             if (c.NearView.Count + c.MidView.Count + c.FarView.Count + c.WaterMeshes.Count == 0) continue;
             var chunk = new GameObject($"Chunk {c.X},{c.Z}", scenery.Transform, c.Center);
@@ -90,55 +195,52 @@ public static partial class MapSceneBuilder
                 meshes += list.Count;
                 return r;
             }
-            near.Add(View(c.NearView));
-            distant.Add(View(c.MidView));
-            skyline.Add(View(c.FarView));
+            parts.Near.Add(View(c.NearView));
+            parts.Distant.Add(View(c.MidView));
+            parts.Skyline.Add(View(c.FarView));
             // Until a camera says otherwise, each chunk shows its near version only.
-            foreach (MeshRenderer r in distant[^1]) r.Enabled = false;
-            foreach (MeshRenderer r in skyline[^1]) r.Enabled = false;
+            foreach (MeshRenderer r in parts.Distant[^1]) r.Enabled = false;
+            foreach (MeshRenderer r in parts.Skyline[^1]) r.Enabled = false;
             meshes += c.WaterMeshes.Count;
-            chunkRoots.Add(chunk.Transform);
-            centres.Add(c.Center);
+            parts.ChunkRoots.Add(chunk.Transform);
+            parts.Centres.Add(c.Center);
         }
+        return (parts.ChunkRoots.Count, meshes, vertices);
+    }
 
+    private static Transform CreateSpawn(MapData map, GameObject root)
+    {
         var spawn = new GameObject("Spawn Point", root.Transform);
         spawn.Transform.SetPositionAndRotation(map.Spawn.Position, map.Spawn.Rotation);
+        return spawn.Transform;
+    }
 
+    private static void CreatePhysicsAndView(Prepared prepared, MapSceneOptions options, GameObject root, SceneryParts parts)
+    {
+        MapData map = prepared.Map;
         (GameObject[] nearbyColliders, Vector3[] colliderCentres) = BuildPhysics(prepared.Boxes, prepared.Terrain, map, root);
-
         root.AddComponent<MapChunkView>(v =>
         {
             v.Wrap = map.Wrap;
             v.ChunkSize = map.ChunkSize;
             v.DetailDistance = options.DetailDistance;
-            v.Chunks = chunkRoots.ToArray();
-            v.Centres = centres.ToArray();
-            v.Detail = near.ToArray();
-            v.Distant = distant.ToArray();
-            v.Skyline = skyline.ToArray();
+            v.Chunks = parts.ChunkRoots.ToArray();
+            v.Centres = parts.Centres.ToArray();
+            v.Detail = parts.Near.ToArray();
+            v.Distant = parts.Distant.ToArray();
+            v.Skyline = parts.Skyline.ToArray();
             v.StandInDistance = options.StandInDistance;
             v.NearbyColliders = nearbyColliders;
             v.ColliderCentres = colliderCentres;
             v.ColliderCosts = ColliderCosts(nearbyColliders);
         });
+    }
 
-        MapTrafficData? traffic = null;
-        if (options.BuildTraffic)
-        {
-            var lanes = new GameObject("Traffic Lanes", root.Transform);
-            traffic = TrafficNetworkBuilder.Build(map.Traffic, lanes.Transform);
-        }
-
-        return new MapScene
-        {
-            Data = map,
-            Root = root,
-            SpawnPoint = spawn.Transform,
-            Traffic = traffic,
-            ChunkCount = chunkRoots.Count,
-            MeshCount = meshes,
-            VertexCount = vertices,
-        };
+    private static MapTrafficData? CreateTraffic(MapData map, MapSceneOptions options, GameObject root)
+    {
+        if (!options.BuildTraffic) return null;
+        var lanes = new GameObject("Traffic Lanes", root.Transform);
+        return TrafficNetworkBuilder.Build(map.Traffic, lanes.Transform);
     }
 
     /// <summary>What switching each group on costs, in boxes; a triangle of hill ground costs about a sixteenth of a box.</summary>
