@@ -5,6 +5,7 @@ using Emberline.Game.Core.Buttons;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Guidance;
 using Emberline.Game.Input;
+using Emberline.Game.Vehicles;
 using Emberline.World.Tuning;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 using PromptType = Emberline.Game.Input.ControllerButtonPromptTutorial.PromptType;
@@ -62,6 +63,8 @@ public static partial class GameSceneBuilder
             m.MissionBriefLabel = ctx.JobBriefLabel;
             m.MissionBriefIcon = ctx.JobBrief?.Transform.Find("Icon")?.GameObject.GetComponent<Sprite>();
             m.TutorialsTouch.AddRange(ctx.JobHints);
+            // A job's end is a moment worth keeping the miles driven to it.
+            m.FlushMiles = () => VehicleManager.Instance?.SaveDriveDistance();
         });
         if (ctx.FirePointers is { } pointers) pointers.Targets = ctx.Missions;
     }
