@@ -293,4 +293,26 @@ public sealed class MissionFlowTests : IDisposable
         Assert.Equal(2, f.Missions.TotalJobsFailed);
         Assert.Equal(-6, VehicleManager.Instance!.JobsNeededVehicle(0));
     }
+
+    [Fact]
+    public void ARunningJobMakesNoGarbageWhileItsTimeAndDistanceChangeEveryFrame()
+    {
+        using var f = new MissionFixture(_data);
+        FireGroupHandler group = f.AcceptFirstCall();
+        f.Missions.MissionTotalTime = 1000f;
+        float metres = 1500f;
+        f.Host.BeforeFrame = _ =>
+        {
+            metres -= 0.37f;
+            f.Truck.Transform.Position = group.Transform.Position - new Vector3(metres, 0f, 0f);
+        };
+        f.Host.RunFrames(120);
+        string before = f.Distance.Text;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(600);
+        long made = GC.GetAllocatedBytesForCurrentThread() - start;
+        f.Host.BeforeFrame = null;
+        Assert.NotEqual(before, f.Distance.Text);
+        Assert.Equal(0, made);
+    }
 }
