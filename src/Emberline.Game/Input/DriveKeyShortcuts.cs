@@ -3,6 +3,7 @@ using Emberline.Engine.Scene;
 using Emberline.Game.Camera;
 using Emberline.Game.Core.Buttons;
 using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
 using Emberline.Game.Vehicles;
@@ -28,7 +29,7 @@ public sealed class DriveKeyShortcuts : Component
     {
         InputManager? input = InputManager.Instance;
         GameManager? game = GameManager.Instance;
-        bool playing = ScreenManager.Instance is { } screens && screens.IsIngame() && !(game?.IsPaused ?? false);
+        bool playing = ScreenManager.Instance is { } screens && screens.IsIngame() && !(game?.IsPaused ?? false) && !MessagePopupManager.IsAnyOpen;
 
         bool handbrake = playing && (InputSystem.GetKey(HandbrakeKey) || (input?.GetHandbrake() ?? 0f) > 0f);
         if (handbrake != _handbrakeHeld && input is not null)

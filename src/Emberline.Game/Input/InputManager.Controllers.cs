@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberline.Engine.Input;
 using Emberline.Engine.Time;
+using Emberline.Game.Core.Messages;
 
 namespace Emberline.Game.Input;
 
@@ -87,8 +88,12 @@ public sealed partial class InputManager
         // 2. The get-out button shows only on the ground.
         if (enterButton is not null && enterButton.ActiveSelf != vehicleGrounded) enterButton.SetActive(vehicleGrounded);
 
-        // 3. Keyboard help.
-        if (InputSystem.GetKeyDown(KeyCode.H)) ShowKeyboardControlHelpPopup();
+        // 3. Keyboard help; H again closes it.
+        if (InputSystem.GetKeyDown(KeyCode.H))
+        {
+            if (MessagePopupManager.IsAnyOpen && MessagePopupManager.Instance!.CurrentTitle == KeyboardHelpTitle) MessagePopupManager.Instance.Hide();
+            else ShowKeyboardControlHelpPopup();
+        }
 
         // 4. Controller values are read once per frame.
         ControllerInputCache.Clear();

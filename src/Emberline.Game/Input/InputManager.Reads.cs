@@ -74,13 +74,15 @@ public sealed partial class InputManager
         return n;
     }
 
+    /// <summary>The controller's start or bottom button, or Enter (main or keypad, seen as code 10), with or without a controller.</summary>
     public bool GetMenuConfirm()
     {
         bool pressed = GetControllerInputValue("btn_start") > 0f || GetControllerInputValue("btn_bottom") > 0f || InputSystem.GetKey((KeyCode)10);
         return Edge(pressed, ref LastMenuConfirm);
     }
 
-    public bool GetBackscreenKey() => Edge(GetControllerInputValue("btn_select") > 0f, ref LastBackscreenKey);
+    /// <summary>The controller's select, or Escape, which stays the back key while a controller is connected.</summary>
+    public bool GetBackscreenKey() => Edge(GetControllerInputValue("btn_select") > 0f || InputSystem.GetKey(KeyCode.Escape), ref LastBackscreenKey);
     public bool GetTopButton() => Edge(GetControllerInputValue("btn_top") > 0f, ref LastTopButton);
     public bool GetRightButton() => Edge(GetControllerInputValue("btn_right") > 0f, ref LastRightButton);
     public bool GetBottomButton() => Edge(GetControllerInputValue("btn_bottom") > 0f, ref LastBottomButton);

@@ -2,6 +2,7 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Vehicles;
+using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Save;
 namespace Emberline.Game.Input;
@@ -44,7 +45,8 @@ public sealed class VehicleStandardInput : Component
             target.SteerInput = 0f;
             return;
         }
-        InputManager? input = InputManager.Instance;
+        // While a popup is open the controls answer the popup, not the truck.
+        InputManager? input = MessagePopupManager.IsAnyOpen ? null : InputManager.Instance;
         float s = input?.GetHorizontalTurn(InputManager.MovementType.Both) ?? 0f;
         float f = input?.GetAcceleration(InputManager.MovementType.Both) ?? 0f;
         float h = input?.GetAxis(HandbrakeAxis) ?? 0f;

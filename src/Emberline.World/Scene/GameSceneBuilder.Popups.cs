@@ -66,6 +66,11 @@ public static partial class GameSceneBuilder
         GameObject yes = PopupButton("Yes", window.Transform, "Yes", -175f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label yesLabel);
         GameObject no = PopupButton("No", window.Transform, "No", 175f, SecondaryButton, ButtonHandler.ButtonType.PopupMessageNoButton, out Label noLabel);
         GameObject ok = PopupButton("Ok", window.Transform, "Ok", 0f, Accent, ButtonHandler.ButtonType.PopupMessageYesButton, out Label okLabel);
+        // Above the answers, for questions whose answers both leave (the quit question).
+        GameObject cancel = ActionButton("Cancel", window.Transform, "Cancel", 240f, 54f, SecondaryButton,
+            ButtonHandler.ButtonType.PopupMessageCancelButton, out Label cancelLabel);
+        cancel.GetComponent<Widget>()!.Pin(Pivot.Bottom, 0f, 108f, window.Transform);
+        cancel.SetActive(false);
 
         ctx.PopupRoot = container;
         ctx.Popup = new GameObject("Message Popup Manager", managers).AddComponent<MessagePopupManager>(m =>
@@ -79,6 +84,8 @@ public static partial class GameSceneBuilder
             m.YesLabel = yesLabel;
             m.NoLabel = noLabel;
             m.OkLabel = okLabel;
+            m.CancelContainer = cancel;
+            m.CancelLabel = cancelLabel;
         });
         container.SetActive(false);
     }
@@ -96,6 +103,7 @@ public static partial class GameSceneBuilder
         ButtonHandler.ButtonType action, out Label label)
     {
         Button b = UIBuilder.Button(name, parent, caption, width, height, color: color, fontSize: 26);
+        b.HoverBrightness = Look.HoverBrightness;
         b.GetComponent<Widget>()!.Depth = 3;
         label = b.GameObject.GetComponentInChildren<Label>()!;
         label.Bold = true;

@@ -16,23 +16,24 @@ public static partial class GameSceneBuilder
     private static void BuildPauseScreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Pause, "Pause", 20, backdrop: true);
-        Sprite card = NewCard(root.Transform, 520f, 540f);
-        NewTitle(card.Transform, "PAUSED", 205f);
-        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, 110f, primary: true);
-        ButtonHandler menu = NewButton(card.Transform, "Main Menu", "MAIN MENU", Action.GoMainMenu, 0f, 32f);
-        ButtonHandler controls = NewButton(card.Transform, "Change Controls", "CHANGE CONTROLS", Action.ChangeControls, 0f, -46f);
+        Sprite card = NewCard(root.Transform, 520f, 620f);
+        NewTitle(card.Transform, "PAUSED", 245f);
+        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, 160f, primary: true);
+        ButtonHandler menu = NewButton(card.Transform, "Main Menu", "MAIN MENU", Action.GoMainMenu, 0f, 86f);
+        ButtonHandler controls = NewButton(card.Transform, "Change Controls", "CHANGE CONTROLS", Action.ChangeControls, 0f, 12f);
         ButtonHandler handed = NewButton(card.Transform, "Handed Mode", GameManager.HandedModeTextStart + "left" + GameManager.HandedModeTextEnd,
-            Action.ToggleHandedMode, 0f, -124f, fontSize: 24);
+            Action.ToggleHandedMode, 0f, -62f, fontSize: 24);
         ctx.HandedModeLabel = CaptionOf(handed.GameObject);
-        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -202f);
-        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, about);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -136f);
+        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -210f);
+        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, about, quit);
     }
 
     private static void BuildBackscreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Backscreen, "Backscreen", 40, backdrop: true);
         // Large enough to cover the pause card it usually opens over.
-        Sprite card = NewCard(root.Transform, 580f, 580f);
+        Sprite card = NewCard(root.Transform, 580f, 640f);
         NewTitle(card.Transform, "LEAVING ALREADY?", 215f, 44);
         UIBuilder.Sprite("Flame", card.Transform, "fire_1f525", 84f, 84f).At(0f, 120f);
         NewBody(card.Transform, "Body", "Your trucks, miles and jobs are saved.", 48f, 480f);

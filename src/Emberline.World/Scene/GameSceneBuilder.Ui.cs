@@ -49,23 +49,27 @@ public static partial class GameSceneBuilder
     {
         GameObject root = NewScreen(ctx, ScreenType.Menu, "Menu", 10, backdrop: false);
         NewFireBackground(ctx, root.Transform);
+        // Everything but the background; the map choice replaces it while open.
+        GameObject main = UIBuilder.Group("Menu Main", root.Transform);
+        ctx.MenuMain = main;
 
-        UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 150f, 150f).At(-330f, 150f);
-        Label title = NewTitle(root.Transform, GameTitle, 40f, 84);
+        UIBuilder.Sprite("Flame", main.Transform, "fire_1f525", 150f, 150f).At(-330f, 150f);
+        Label title = NewTitle(main.Transform, GameTitle, 40f, 84);
         title.At(-330f, 30f);
-        Label tagline = NewBody(root.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 600f, 0f, 22, Look.Accent);
+        Label tagline = NewBody(main.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 600f, 0f, 22, Look.Accent);
         tagline.At(-330f, -40f);
-        NewBody(root.Transform, "Hint", "[b]Esc[/b] opens the quit screen", -300f, 460f, 0f, 20).At(-330f, -300f);
+        NewBody(main.Transform, "Hint", "[b]Esc[/b] opens the quit screen", -300f, 460f, 0f, 20).At(-330f, -300f);
 
-        Sprite card = NewCard(root.Transform, 480f, 520f, 300f, 0f);
-        Label heading = NewTitle(card.Transform, "MAIN MENU", 205f, Look.HeadingSize);
+        Sprite card = NewCard(main.Transform, 480f, 600f, 300f, 0f);
+        Label heading = NewTitle(card.Transform, "MAIN MENU", 245f, Look.HeadingSize);
         heading.Color = Look.Accent;
-        ButtonHandler city = NewButton(card.Transform, "Play City", "PLAY  -  CITY", Action.StartGameMap1, 0f, 120f, 400f, 74f, primary: true, fontSize: 30);
-        ButtonHandler coast = NewButton(card.Transform, "Play Coast", "PLAY  -  COAST", Action.StartGameMap2, 0f, 30f, 400f, 74f, primary: true, fontSize: 30);
-        ButtonHandler levels = NewButton(card.Transform, "Level Select", "LEVEL SELECT", Action.GoLevelSelect, 0f, -65f);
-        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -137f);
-        ButtonHandler more = NewButton(card.Transform, "More Games", "MORE GAMES", Action.MoreGames, 0f, -209f);
-        AddHighlight(root, ScreenType.Menu, city, coast, levels, about, more);
+        ButtonHandler city = NewButton(card.Transform, "Play City", "PLAY  -  CITY", Action.StartGameMap1, 0f, 160f, 400f, 74f, primary: true, fontSize: 30);
+        ButtonHandler coast = NewButton(card.Transform, "Play Coast", "PLAY  -  COAST", Action.StartGameMap2, 0f, 72f, 400f, 74f, primary: true, fontSize: 30);
+        ButtonHandler levels = NewButton(card.Transform, "Level Select", "CHOOSE A MAP", Action.GoLevelSelect, 0f, -18f);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -88f);
+        ButtonHandler more = NewButton(card.Transform, "More Games", "MORE GAMES", Action.MoreGames, 0f, -158f);
+        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -228f);
+        AddHighlight(root, ScreenType.Menu, city, coast, levels, about, more, quit);
     }
 
     private static void BuildIngameScreen(GameSceneContext ctx)

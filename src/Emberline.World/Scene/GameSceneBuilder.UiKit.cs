@@ -24,6 +24,13 @@ public static partial class GameSceneBuilder
         public static readonly Color SubText = new(0.78f, 0.78f, 0.80f);
         public static readonly Color Hud = new(0.05f, 0.06f, 0.08f, 0.72f);
 
+        /// <summary>The frame around the highlighted button: bright, so the choice reads on any card.</summary>
+        public static readonly Color Focus = new(1f, 0.78f, 0.3f);
+        public const float FocusWidth = 4f;
+
+        /// <summary>A button under the mouse brightens by this factor.</summary>
+        public const float HoverBrightness = 1.3f;
+
         public const int TitleSize = 50;
         public const int HeadingSize = 30;
         public const int ButtonSize = 27;
@@ -94,6 +101,7 @@ public static partial class GameSceneBuilder
         float width = 400f, float height = 62f, bool primary = false, int fontSize = Look.ButtonSize)
     {
         Button button = UIBuilder.Button(name, parent, caption, width, height, null, primary ? Look.Primary : Look.Secondary, fontSize);
+        button.HoverBrightness = Look.HoverBrightness;
         button.GetComponent<Widget>()!.At(x, y);
         Label label = CaptionOf(button.GameObject)!;
         label.Bold = true;
@@ -108,12 +116,27 @@ public static partial class GameSceneBuilder
     {
         var rows = new List<ScreenButtons>(buttons.Length);
         foreach (ButtonHandler b in buttons)
-            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b });
+            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b, FocusFrame = NewFocusFrame(b.GetComponent<Widget>()) });
         return screen.AddComponent<ScreenOptionHighlightHandler>(h =>
         {
             h.ScreenType = type;
             h.StartingSelection = 0;
             h.Buttons = rows;
         });
+    }
+
+    /// <summary>A hidden frame just outside <paramref name="button"/>'s edges, shown while it is highlighted.</summary>
+    internal static GameObject? NewFocusFrame(Widget? button, int depth = 6)
+    {
+        if (button is null) return null;
+        GameObject frame = UIBuilder.Group("Focus Frame", button.Transform);
+        float w = button.Width, h = button.Height, t = Look.FocusWidth, gap = 3f;
+        float ox = w * 0.5f + gap + t * 0.5f, oy = h * 0.5f + gap + t * 0.5f;
+        UIBuilder.Box("Top", frame.Transform, w + 2f * (gap + t), t, Look.Focus).WithDepth(depth).At(0f, oy);
+        UIBuilder.Box("Bottom", frame.Transform, w + 2f * (gap + t), t, Look.Focus).WithDepth(depth).At(0f, -oy);
+        UIBuilder.Box("Left", frame.Transform, t, h + 2f * gap, Look.Focus).WithDepth(depth).At(-ox, 0f);
+        UIBuilder.Box("Right", frame.Transform, t, h + 2f * gap, Look.Focus).WithDepth(depth).At(ox, 0f);
+        frame.SetActive(false);
+        return frame;
     }
 }

@@ -35,7 +35,7 @@ public static partial class GameSceneBuilder
         if (container.GetComponent<ScreenOptionHighlightHandler>() is not null) return;
         var rows = new List<ScreenButtons>();
         foreach (ButtonHandler b in container.GetComponentsInChildren<ButtonHandler>(includeInactive: true))
-            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b });
+            rows.Add(new ScreenButtons { ButtonSprite = b.GetComponent<Sprite>(), ButtonEvent = b, FocusFrame = NewFocusFrame(b.GetComponent<Widget>(), depth: 5) });
         if (rows.Count == 0) return;
         container.AddComponent<ScreenOptionHighlightHandler>(h =>
         {

@@ -19,6 +19,7 @@ public static partial class GameSceneBuilder
         BuildPopups(ctx);
         BuildSound(ctx);
         BuildMaps(ctx);
+        BuildMapChoice(ctx);
         BuildVehicles(ctx);
         BuildCameras(ctx);
         BuildTraffic(ctx);

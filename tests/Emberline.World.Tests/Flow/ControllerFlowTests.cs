@@ -47,7 +47,7 @@ public sealed class ControllerFlowTests : IDisposable
         // Down moves to the second map; up from the first wraps to the last entry.
         Assert.Equal("Play City", Highlighted(run, Screen.Menu));
         run.PadButton(GamepadLayout.DpadUp);
-        Assert.Equal("More Games", Highlighted(run, Screen.Menu));
+        Assert.Equal("Quit", Highlighted(run, Screen.Menu));
         run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         Assert.Equal("Play Coast", Highlighted(run, Screen.Menu));
@@ -77,6 +77,8 @@ public sealed class ControllerFlowTests : IDisposable
         // A popup over the pause screen takes the controller until it closes.
         ScreenOptionHighlightHandler popup = run.Ctx.PopupRoot!.GetComponent<ScreenOptionHighlightHandler>()!;
         run.PadButton(GamepadLayout.DpadUp);
+        Assert.Equal("Quit", Highlighted(run, Screen.Pause));
+        run.PadButton(GamepadLayout.DpadUp);
         Assert.Equal("About", Highlighted(run, Screen.Pause));
         run.PadButton(GamepadLayout.ButtonBottom);
         Assert.True(MessagePopupManager.Instance!.IsOpen);
@@ -88,6 +90,7 @@ public sealed class ControllerFlowTests : IDisposable
         Assert.False(MessagePopupManager.Instance.IsOpen);
         Assert.Equal(Screen.Pause, run.Topmost);
 
+        run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         Assert.Equal("Main Menu", Highlighted(run, Screen.Pause));

@@ -54,7 +54,7 @@ public sealed class KeyboardFlowTests : IDisposable
     private static float Luma(Emberline.Engine.Rendering.Color c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) * c.A;
 
     [Fact]
-    public void TheHighlightedMenuButtonIsClearlyBrighterThanEveryOtherButton()
+    public void TheHighlightedMenuButtonIsFramedBrighterThanEveryButtonAndOnlyItIs()
     {
         using var run = new GameFlowHarness(_data);
         run.Tap(KeyCode.DownArrow);
@@ -62,16 +62,22 @@ public sealed class KeyboardFlowTests : IDisposable
         Assert.Equal(Screen.Menu, run.Topmost);
         run.Tap(KeyCode.DownArrow);
 
-        // A dark or see-through highlight reads as a disabled button on the orange ones.
+        // The highlight colour itself is a dim brown; the frame around it is what reads at a glance.
         ScreenOptionHighlightHandler menu = run.Ctx.ScreenRoot(Screen.Menu)!.GetComponent<ScreenOptionHighlightHandler>()!;
         Assert.True(menu.SelectedID >= 0);
-        float highlighted = Luma(menu.Buttons[menu.SelectedID].ButtonSprite!.Color);
-        Assert.Equal(1f, menu.Buttons[menu.SelectedID].ButtonSprite!.Color.A);
+        Assert.Equal(ScreenOptionHighlightHandler.HighlightColor, HighlightOf(menu));
         for (int i = 0; i < menu.Buttons.Count; i++)
         {
-            if (i == menu.SelectedID || menu.Buttons[i].ButtonSprite is not { } other) continue;
-            Assert.True(highlighted - Luma(other.Color) > 0.2f, $"button {i}: {other.Color} against the highlight {HighlightOf(menu)}");
+            ScreenButtons b = menu.Buttons[i];
+            Assert.NotNull(b.FocusFrame);
+            Assert.Equal(i == menu.SelectedID, b.FocusFrame!.ActiveInHierarchy);
         }
+        float frame = 1f;
+        foreach (Emberline.Engine.UI.Sprite edge in menu.Buttons[menu.SelectedID].FocusFrame!.GetComponentsInChildren<Emberline.Engine.UI.Sprite>())
+            frame = MathF.Min(frame, Luma(edge.Color));
+        foreach (ScreenButtons b in menu.Buttons)
+            if (b.ButtonSprite is { } other && b != menu.Buttons[menu.SelectedID])
+                Assert.True(frame - Luma(other.Color) > 0.2f, $"{other.Color} against the focus frame");
     }
 
     private static Emberline.Engine.Rendering.Color HighlightOf(ScreenOptionHighlightHandler h) => h.Buttons[h.SelectedID].ButtonSprite!.Color;

@@ -15,6 +15,7 @@ public sealed partial class ButtonHandler
     public const string QuitBody = "Want to check out more of our games?";
     public const string QuitWithMoreGames = "Quit & Show More Games!";
     public const string JustQuit = "Just Quit";
+    public const string QuitCancel = "Cancel";
     public const string LevelSelectTitle = "Not implemented";
     public const string LevelSelectBody = "Level selection is not a feature of this game";
     public const string AboutTitle = "About";
@@ -53,11 +54,19 @@ public sealed partial class ButtonHandler
                 MessagePopupManager.Instance?.OnNoClick();
                 break;
             case ButtonType.BackscreenQuit:
-                MessagePopupManager.Instance?.ShowMessage(QuitTitle, QuitBody,
-                    () => GameManager.Instance?.OpenMoreGamesLinkThenQuit(), App.Quit, QuitWithMoreGames, JustQuit);
+                // Both answers quit, so the question also offers a way back.
+                MessagePopupManager.Instance?.ShowQuestionMessage(QuitTitle, QuitBody,
+                    () => GameManager.Instance?.OpenMoreGamesLinkThenQuit(), App.Quit, QuitWithMoreGames, JustQuit, QuitCancel);
+                break;
+            case ButtonType.PopupMessageCancelButton:
+                MessagePopupManager.Instance?.Hide();
                 break;
             case ButtonType.GoLevelSelect:
-                MessagePopupManager.Instance?.ShowMessage(LevelSelectTitle, LevelSelectBody);
+                if (MapChoicePanel.Instance is { } choice) choice.Open();
+                else MessagePopupManager.Instance?.ShowMessage(LevelSelectTitle, LevelSelectBody);
+                break;
+            case ButtonType.CloseLevelSelect:
+                MapChoicePanel.Instance?.Close();
                 break;
             case ButtonType.ShowAboutDialog:
                 MessagePopupManager.Instance?.ShowMessage(AboutTitle, AboutBody);
@@ -135,6 +144,7 @@ public sealed partial class ButtonHandler
     {
         GameManager? game = GameManager.Instance;
         if (game is null) return;
+        MapChoicePanel.Instance?.Close();
         game.SetMap(mapId);
         Vehicles.VehicleManager.Instance?.LoadSavedVehicleSelection();
         game.EnterGame();

@@ -85,6 +85,8 @@ public sealed partial class ButtonHandler : Component, IClickHandler, IPressHand
         prevWing = 64,
         SkipClickLock = 75,
         mediationsuite = 80,
+        PopupMessageCancelButton = 90,
+        CloseLevelSelect = 91,
     }
 
     public const string UnknownActionLine = "Unknown button action!";

@@ -1,4 +1,5 @@
 using Emberline.Engine.Time;
+using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
 using Emberline.Game.Services;
@@ -39,7 +40,10 @@ public sealed partial class GameManager
         if (!IsBackButtonBusy && BackKeyPressed())
         {
             HapticFeedback();
-            if (screens is not null && screens.IsIngame() && !IsPaused)
+            // A popup or the map choice in front takes the back key for itself and closes.
+            if (MessagePopupManager.IsAnyOpen) MessagePopupManager.Instance!.Hide();
+            else if (MapChoicePanel.Instance is { IsOpen: true } choice) choice.Close();
+            else if (screens is not null && screens.IsIngame() && !IsPaused)
             {
                 screens.SetScreen(ScreenManager.ScreenType.Pause, true);
                 SetPausedState(true);
@@ -61,6 +65,12 @@ public sealed partial class GameManager
     private void HandleControllerShortcuts(ScreenManager? screens)
     {
         if (!IsControllerActive() || screens is null || !screens.IsIngame()) return;
+        if (MessagePopupManager.IsAnyOpen)
+        {
+            // Read the buttons anyway, so a press made while the popup was open does not act once it closes.
+            ReadShortcutButtons(out _, out _, out _);
+            return;
+        }
         // Every button is read each frame so its press is seen once.
         ReadShortcutButtons(out bool left, out bool top, out bool right);
         VehicleShortcuts(left, false);

@@ -54,6 +54,8 @@ public sealed partial class GameManager
         PlaceInitialCamera();
         yield return null;
 
+        // The quit screen may have been opened over the loading screen; the screen shown next closes it.
+        ForgetBackscreen();
         bool ask = AlwaysAskControlSelection
             ? !IsControllerActive()
             : AskControlSelectionFirstLaunch && !HasSelectedControls();
@@ -84,6 +86,7 @@ public sealed partial class GameManager
     /// <summary>Tears the level down on the way back to the main menu; traffic stays.</summary>
     public void CleanupLevel()
     {
+        ForgetBackscreen();
         SetPausedState(false);
         ResetVehiclesForMenu();
         EndJobForMenu();

@@ -58,4 +58,17 @@ public sealed partial class GameManager
     }
 
     public void ToggleBackscreen() => SetBackscreenState(!IsBackscreenOpen);
+
+    /// <summary>
+    /// Drops an open quit screen when a screen change is about to close it anyway, so a later
+    /// back key does not "close" it again and unpause under another screen. The game runs on.
+    /// </summary>
+    private void ForgetBackscreen()
+    {
+        if (!IsBackscreenOpen) return;
+        IsBackscreenOpen = false;
+        WasPausedBeforeBackscreen = false;
+        ScreenManager.Instance?.HideScreen(ScreenManager.ScreenType.Backscreen);
+        SetPausedState(false);
+    }
 }

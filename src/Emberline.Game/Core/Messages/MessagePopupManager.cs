@@ -33,6 +33,10 @@ public sealed class MessagePopupManager : Component
     public Label? NoLabel;
     public Label? OkLabel;
 
+    /// <summary>A way back out of a question without answering it; shown only when a question offers one.</summary>
+    public GameObject? CancelContainer;
+    public Label? CancelLabel;
+
     public CallbackFunction? StoredYesFunction;
     public CallbackFunction? StoredNoFunction;
 
@@ -41,6 +45,12 @@ public sealed class MessagePopupManager : Component
 
     /// <summary>Whether a popup is open (its container is shown).</summary>
     public bool IsOpen => Container is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>The title of the popup last shown.</summary>
+    public string CurrentTitle { get; private set; } = "";
+
+    /// <summary>Whether a popup is open anywhere; while one is, nothing underneath it takes input.</summary>
+    public static bool IsAnyOpen => Instance is { IsDestroyed: false } m && m.IsOpen;
 
     protected override void Awake()
     {
@@ -74,6 +84,7 @@ public sealed class MessagePopupManager : Component
         YesContainer?.SetActive(false);
         NoContainer?.SetActive(false);
         OkContainer?.SetActive(true);
+        CancelContainer?.SetActive(false);
         SetText(OkLabel, confirmString);
         // The no callback stays as it was: it cannot be reached while the no button is hidden.
         StoredYesFunction = y;
@@ -86,10 +97,27 @@ public sealed class MessagePopupManager : Component
         YesContainer?.SetActive(true);
         NoContainer?.SetActive(true);
         OkContainer?.SetActive(false);
+        CancelContainer?.SetActive(false);
         SetText(YesLabel, yesString);
         SetText(NoLabel, noString);
         StoredYesFunction = y;
         StoredNoFunction = n;
+    }
+
+    /// <summary>A question with a yes and a no button and a third way back that answers neither.</summary>
+    public void ShowQuestionMessage(string title, string body, CallbackFunction? y, CallbackFunction? n, string yesString, string noString, string cancelString)
+    {
+        ShowQuestionMessage(title, body, y, n, yesString, noString);
+        CancelContainer?.SetActive(true);
+        SetText(CancelLabel, cancelString);
+    }
+
+    /// <summary>Closes the popup without running either answer (the cancel button, Esc, the key that opened it).</summary>
+    public void Hide()
+    {
+        StoredYesFunction = null;
+        StoredNoFunction = null;
+        Container?.SetActive(false);
     }
 
     /// <summary>The yes or ok button.</summary>
@@ -103,7 +131,8 @@ public sealed class MessagePopupManager : Component
         isCleanupReady = false;
         SoundManager.Instance?.PlaySound(SoundManager.SoundList.NotificationBeep, 1f, 1f, false);
         Container?.SetActive(true);
-        SetText(TitleLabel, title);
+        CurrentTitle = title ?? "";
+        SetText(TitleLabel, CurrentTitle);
         SetText(BodyLabel, body);
     }
 

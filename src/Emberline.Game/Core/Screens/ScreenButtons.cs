@@ -17,6 +17,9 @@ public sealed class ScreenButtons
     /// <summary>The row is the rotation-sensitivity bar: horizontal input adjusts it instead of navigating.</summary>
     public bool IsTurnSensitivity;
 
+    /// <summary>A frame around the button shown while it is highlighted, so the choice reads at a glance; optional.</summary>
+    public Engine.Scene.GameObject? FocusFrame;
+
     /// <summary>The sprite's own colour, captured when the handler is created.</summary>
     public Color DefaultColor = Color.White;
 }

@@ -1,5 +1,6 @@
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
+using Emberline.Engine.UI;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Input;
@@ -13,8 +14,8 @@ namespace Emberline.Game.Core.Screens;
 /// </summary>
 public sealed class ScreenOptionHighlightHandler : Component
 {
-    // A light gold, opaque: it must read at a glance on both the orange and the grey buttons.
-    public static readonly Color HighlightColor = new(1f, 0.72f, 0.18f, 1f);
+    /// <summary>The highlighted button's colour; its focus frame makes it stand out on any card.</summary>
+    public static readonly Color HighlightColor = new(0.53f, 0.25f, 0f, 0.59f);
 
     public List<ScreenButtons> Buttons = new();
     public int SelectedID = -1;
@@ -70,9 +71,9 @@ public sealed class ScreenOptionHighlightHandler : Component
             ApplyHighlight();
             if (keyboard)
             {
-                // The key that started keyboard steering only shows the highlight; consume its edges.
+                // An arrow that starts keyboard steering only shows the highlight; Enter presses at once.
                 input.GetMenuNavigation();
-                input.GetMenuConfirm();
+                if (input.GetMenuConfirm() && SelectedID >= 0 && SelectedID < Buttons.Count) Buttons[SelectedID].ButtonEvent?.OnControllerSelect();
                 return;
             }
         }
@@ -130,7 +131,16 @@ public sealed class ScreenOptionHighlightHandler : Component
         => start < 0 || start >= Buttons.Count || IsShown(start) ? start : Step(start, +1);
 
     // An entry whose button is hidden (the popup's unused answers, a submit button not offered yet) is passed over.
-    private bool IsShown(int i) => Buttons[i].ButtonSprite is not { } s || s.IsDestroyed || s.GameObject.ActiveInHierarchy;
+    // A button faded out with its panel counts as hidden too: only what is shown can be reached.
+    private bool IsShown(int i) => Buttons[i].ButtonSprite is not { } s || s.IsDestroyed
+        || (s.GameObject.ActiveInHierarchy && !IsFadedOut(s.Transform));
+
+    private static bool IsFadedOut(Transform t)
+    {
+        for (Transform? p = t; p is not null; p = p.Parent)
+            if (p.GameObject.GetComponent<Panel>() is { } panel && panel.Alpha <= 0.01f) return true;
+        return false;
+    }
 
     private bool IsInFront()
     {
@@ -147,6 +157,7 @@ public sealed class ScreenOptionHighlightHandler : Component
         {
             ScreenButtons b = Buttons[i];
             if (b.ButtonSprite is { IsDestroyed: false } sprite) sprite.Color = i == SelectedID ? HighlightColor : b.DefaultColor;
+            if (b.FocusFrame is { IsDestroyed: false } frame && frame.ActiveSelf != (i == SelectedID)) frame.SetActive(i == SelectedID);
         }
         IsSetup = true;
     }
