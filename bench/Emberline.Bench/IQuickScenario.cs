@@ -10,4 +10,7 @@ public interface IQuickScenario
 
     /// <summary>Number of things the scene holds, for a per-item figure; 0 for none.</summary>
     int Items => 0;
+
+    /// <summary>Frames run before measuring, so the scene is in its steady state.</summary>
+    int WarmupFrames => 300;
 }

@@ -48,7 +48,7 @@ public static class QuickLoop
     {
         using var host = new HeadlessHost();
         scenario.Build();
-        host.RunFrames(300);
+        host.RunFrames(scenario.WarmupFrames);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 

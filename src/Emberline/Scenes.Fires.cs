@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Emberline.Engine.Mathematics;
 using Emberline.Engine.Particles;
 using Emberline.Engine.Scene;
 using Emberline.Game.Firefighting;
@@ -61,25 +60,5 @@ public static partial class Scenes
             "fire-side" => (park - toFire * 6f - along * 14f + new Vector3(0f, 3f, 0f), target + new Vector3(0f, 1.5f, 0f)),
             "fire-near" or _ => (park - toFire * 8f - along * 26f + new Vector3(0f, 5f, 0f), target + new Vector3(0f, 3f, 0f)),
         };
-    }
-
-    /// <summary>Keeps the jet on the first fire still burning, as a fireman would.</summary>
-    private sealed class JetOnBurningFires : Component
-    {
-        public FireGroupHandler? Group;
-
-        protected override void Update()
-        {
-            if (Group is null || GetComponent<ParticleSystem>() is not { } jet) return;
-            foreach (FireHandler f in Group.Fires)
-            {
-                if (f.IsFireExtinguished) continue;
-                Vector3 d = f.Transform.Position - Transform.Position;
-                float flat = new Vector2(d.X, d.Z).Length();
-                Transform.Rotation = Quat.LookRotation(Vector3.Normalize(d + new Vector3(0f, flat * 0.06f, 0f)));
-                return;
-            }
-            jet.Stop();
-        }
     }
 }

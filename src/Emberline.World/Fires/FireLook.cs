@@ -63,8 +63,8 @@ public sealed class FireLook
     {
         Flames = new FireEffectLook
         {
-            Rate = 40f, Lifetime = 0.65f, LifetimeMax = 1.1f, Speed = 2.4f, SpeedMax = 4.4f,
-            Size = 1.6f, SizeMax = 2.6f, EndSize = 0.4f, Radius = 0.9f, Cone = 14f, Gravity = -0.1f,
+            Rate = 30f, Lifetime = 0.65f, LifetimeMax = 1.1f, Speed = 2.4f, SpeedMax = 4.4f,
+            Size = 1.8f, SizeMax = 2.8f, EndSize = 0.4f, Radius = 0.9f, Cone = 14f, Gravity = -0.1f,
             Start = new Color(1f, 0.72f, 0.26f, 0.8f), StartMax = new Color(1f, 0.5f, 0.12f, 0.75f),
             End = new Color(0.85f, 0.15f, 0.03f, 0f), MaxParticles = 60,
             Texture = ParticleTexture.Flame, Upright = true,
@@ -77,10 +77,10 @@ public sealed class FireLook
         },
         Smoke = new FireEffectLook
         {
-            Rate = 10f, Lifetime = 10f, LifetimeMax = 13f, Speed = 3.2f, SpeedMax = 4.6f,
-            Size = 3.4f, SizeMax = 4.8f, EndSize = 6f, Radius = 0.8f, Cone = 9f, Gravity = -0.04f, Drag = 0.03f,
+            Rate = 7f, Lifetime = 10f, LifetimeMax = 13f, Speed = 3.2f, SpeedMax = 4.6f,
+            Size = 4f, SizeMax = 5.4f, EndSize = 5.6f, Radius = 0.8f, Cone = 9f, Gravity = -0.04f, Drag = 0.03f,
             Start = new Color(0.09f, 0.08f, 0.075f, 0.92f), StartMax = new Color(0.16f, 0.14f, 0.12f, 0.88f),
-            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 150,
+            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 110,
             Texture = ParticleTexture.Smoke,
         },
         GroundGlow = new FireEffectLook
