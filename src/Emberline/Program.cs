@@ -5,6 +5,7 @@ using Emberline.Desktop;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
+using Emberline.Engine.Time;
 
 LaunchOptions options = LaunchOptions.Parse(args);
 if (options.Error is not null)
@@ -19,7 +20,17 @@ if (options.Help)
     return 0;
 }
 
-if (options.DataFolder is not null) DataPaths.Override(options.DataFolder);
+if (options.DataFolder is not null)
+{
+    // A folder named by the player that cannot hold saves is a mistake to say, not to play through.
+    DataPaths.Override(options.DataFolder);
+    if (Prefs.ProbeFolder(DataPaths.DataFolder) is { } problem)
+    {
+        Console.Error.WriteLine($"Emberline: progress cannot be saved in the data folder {DataPaths.DataFolder}: {problem}.");
+        return 2;
+    }
+}
+Clock.LocalDateSource = () => DateTime.Now;
 Log.OpenFile(DataPaths.DataFolder);
 Prefs.Open(DataPaths.DataFolder);
 if (options.Seed is int seed) Rng.Init(seed);

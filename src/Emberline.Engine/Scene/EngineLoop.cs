@@ -98,7 +98,7 @@ public static class EngineLoop
     public static void Shutdown()
     {
         SceneManager.BroadcastQuit();
-        Prefs.Save();
+        Prefs.SaveOnQuit();
     }
 
     private static void Guard(IEngineSystem s, Action<IEngineSystem> a)

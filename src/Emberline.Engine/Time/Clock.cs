@@ -61,6 +61,14 @@ public static class Clock
 
     public static bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// The local date and time, for names of files the player may look at. The executable sets the
+    /// source; without one the clock counts from 1 January 2000 in real seconds since start-up.
+    /// </summary>
+    public static Func<DateTime>? LocalDateSource { get; set; }
+
+    public static DateTime LocalDate => LocalDateSource?.Invoke() ?? new DateTime(2000, 1, 1).AddSeconds(RealtimeSinceStartup);
+
     private static float s_levelLoadTime;
 
     internal static void BeginFrame(float realDelta)

@@ -19,7 +19,11 @@ public sealed partial class VehicleManager
     /// <summary>Frames summed between two conversions of the summed speed into miles.</summary>
     public const int FramesPerFlush = 10;
 
+    /// <summary>Seconds of driving between two writes of the miles, so a crash costs at most this much.</summary>
+    public const float DrivingSecondsPerSave = 30f;
+
     private const int CachedSpeedTexts = 400;
+    private float _drivingSinceSave;
     private readonly string[] _speedTexts = MakeSpeedTexts();
     private long _shownHundredths = long.MinValue;
     private string _distanceText = "";
@@ -67,6 +71,11 @@ public sealed partial class VehicleManager
                 UpdateDriveDistanceLabel(TotalDriveDistance);
                 DriveDistanceSinceLastFlush = 0f;
                 FramesSinceLastFlush = 0;
+            }
+            if (s >= 1f)
+            {
+                _drivingSinceSave += Clock.DeltaTime;
+                if (_drivingSinceSave >= DrivingSecondsPerSave) SaveDriveDistance();
             }
         }
         FramesSinceLastFlush++;

@@ -127,9 +127,17 @@ public sealed partial class VehicleManager : Component
     public void SaveDriveDistance()
     {
         if (TotalDriveDistance <= 0f) return;
+        StoreDriveDistance();
+        Prefs.Save();
+    }
+
+    /// <summary>Puts the distances into the preference store without writing the file (the caller writes it).</summary>
+    public void StoreDriveDistance()
+    {
+        if (TotalDriveDistance <= 0f) return;
+        _drivingSinceSave = 0f;
         Prefs.SetFloat(TotalDistanceKey, TotalDriveDistance);
         for (int id = 0; id < Vehicles.Count; id++)
             if (Vehicles[id] is { } v) Prefs.SetFloat(VehicleDistanceKey(id), v.Mileage);
-        Prefs.Save();
     }
 }

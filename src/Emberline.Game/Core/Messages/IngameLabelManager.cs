@@ -90,7 +90,16 @@ public sealed class IngameLabelManager : Component
         return _speedText;
     }
 
-    // Debug builds only, and only when the shown text changes, to keep the log readable.
+    private static bool s_speedLineWritten;
+
+    static IngameLabelManager() => EngineRuntime.AddResetHook(static () => s_speedLineWritten = false);
+
+    // Once a run (debug builds only): it would otherwise come with every change of the shown speed.
     [System.Diagnostics.Conditional("DEBUG")]
-    private static void WriteSpeedLine() => Log.Info("Speed updated!");
+    private static void WriteSpeedLine()
+    {
+        if (s_speedLineWritten) return;
+        s_speedLineWritten = true;
+        Log.Info("Speed updated!");
+    }
 }

@@ -13,20 +13,29 @@ public sealed partial class SaveDataManager
     /// </summary>
     public string EncryptData(object sessionData)
     {
+        string text = Encode(sessionData, EncryptionKey, LibraryName, out string? error);
+        if (error is not null) Log.Error(error);
+        return text;
+    }
+
+    /// <summary>The stored text of <paramref name="sessionData"/> under the given key and library; empty with the reason on failure.</summary>
+    private string Encode(object sessionData, string key, string library, out string? error)
+    {
+        error = null;
         var buffer = new SaveBuffer();
         try
         {
-            CheckKey();
+            CheckKey(key);
             switch (sessionData)
             {
-                case SettingsStore s: SaveRecordFormats.Settings.Write(buffer, s, LibraryName); break;
-                case AnalyticsStore a: SaveRecordFormats.Analytics.Write(buffer, a, LibraryName); break;
+                case SettingsStore s: SaveRecordFormats.Settings.Write(buffer, s, library); break;
+                case AnalyticsStore a: SaveRecordFormats.Analytics.Write(buffer, a, library); break;
                 default: throw new SerializationException($"'{sessionData?.GetType().Name ?? "null"}' is not a saved record.");
             }
         }
         catch (Exception e) when (e is SerializationException or ArgumentException or OverflowException)
         {
-            Log.Error("Save data serialization failed! Reason: " + e.Message);
+            error = "Save data serialization failed! Reason: " + e.Message;
             return "";
         }
 
@@ -37,12 +46,12 @@ public sealed partial class SaveDataManager
         }
         catch (Exception e) when (e is ArgumentException or OutOfMemoryException)
         {
-            Log.Error("Current inventory is corrupted! It was not possible to convert the inventory to Base64 format! " + e.Message);
+            error = "Current inventory is corrupted! It was not possible to convert the inventory to Base64 format! " + e.Message;
             return "";
         }
 
         char[] text = base64.ToCharArray();
-        SaveTextCodec.Scramble(text, EncryptionKey, IterationLimit);
+        SaveTextCodec.Scramble(text, key, IterationLimit);
         return SaveTextCodec.UrlEscape(new string(text));
     }
 
@@ -56,13 +65,21 @@ public sealed partial class SaveDataManager
     /// <summary>False, with a log line, when the text is damaged; an empty text gives the fallback.</summary>
     internal bool TryDecrypt<T>(string? raw, T fallback, out T result) where T : class
     {
+        if (TryDecode(raw, fallback, EncryptionKey, out result, out string? error)) return true;
+        Log.Error("Load data serialization failed! Reason: " + error);
+        return false;
+    }
+
+    private bool TryDecode<T>(string? raw, T fallback, string key, out T result, out string? error) where T : class
+    {
         result = fallback;
+        error = null;
         if (string.IsNullOrEmpty(raw)) return true;
         try
         {
-            CheckKey();
+            CheckKey(key);
             char[] text = SaveTextCodec.UrlUnescape(raw).ToCharArray();
-            SaveTextCodec.Scramble(text, EncryptionKey, IterationLimit);
+            SaveTextCodec.Scramble(text, key, IterationLimit);
             if (text.Length == 0) return true;
             byte[] bytes = Convert.FromBase64CharArray(text, 0, text.Length);
             result = Deserialize<T>(bytes);
@@ -70,15 +87,31 @@ public sealed partial class SaveDataManager
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
-            Log.Error("Load data serialization failed! Reason: " + e.Message);
+            error = e.Message;
             result = fallback;
             return false;
         }
     }
 
-    private void CheckKey()
+    /// <summary>Whether records written with this key and library come back whole through the game's own reader.</summary>
+    private bool RoundTrips(string key, string library)
     {
-        if (!GameSettings.IsUsableKey(EncryptionKey))
+        var settings = new SettingsStore(false, true, GameManager.ControlMethods.Tilt) { IsRightHanded = false, RotationSensitivity = 23.5f };
+        var analytics = new AnalyticsStore { TotalPlays = 124, TotalJobsCompleted = 7, MileageVehicle2 = 1.5f, HasSelectedControls = true };
+        string s = Encode(settings, key, library, out string? e1);
+        string a = Encode(analytics, key, library, out string? e2);
+        if (e1 is not null || e2 is not null || s.Length == 0 || a.Length == 0) return false;
+        if (!TryDecode(s, SettingsStore.CreateDefault(), key, out SettingsStore s2, out _) || !TryDecode(a, new AnalyticsStore(), key, out AnalyticsStore a2, out _)) return false;
+        return s2.SoundEnabled == settings.SoundEnabled && s2.MusicEnabled == settings.MusicEnabled && s2.ControlMethod == settings.ControlMethod
+            && s2.IsRightHanded == settings.IsRightHanded && s2.RotationSensitivity.Equals(settings.RotationSensitivity)
+            && a2.TotalPlays == analytics.TotalPlays && a2.TotalJobsCompleted == analytics.TotalJobsCompleted
+            && a2.MileageVehicle2.Equals(analytics.MileageVehicle2) && a2.HasSelectedControls == analytics.HasSelectedControls
+            && a2.TotalLevelsUnlocked == analytics.TotalLevelsUnlocked;
+    }
+
+    private static void CheckKey(string key)
+    {
+        if (!GameSettings.IsUsableKey(key))
             throw new SerializationException($"The save key must be {GameSettings.SaveKeyLength} printable ASCII characters.");
     }
 

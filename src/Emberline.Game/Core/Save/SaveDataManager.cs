@@ -1,6 +1,7 @@
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
+using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Core.Save;
 
@@ -58,6 +59,21 @@ public sealed partial class SaveDataManager : Component
             if (LibraryName.Length > 0) Log.Error("The save library name set on the scene is unusable; using the game settings' name.", this);
             LibraryName = settings.SaveLibraryName;
         }
+        if (RoundTrips(EncryptionKey, LibraryName)) return;
+
+        // Records this pair writes would not read back: refuse whichever setting is at fault.
+        bool libraryWorks = RoundTrips(GameSettings.Defaults.SaveScrambleKey, LibraryName);
+        bool keyWorks = RoundTrips(EncryptionKey, GameSettings.Defaults.SaveLibraryName);
+        if (!libraryWorks || keyWorks)
+        {
+            Log.Warning($"The save setting {nameof(GameSettings.SaveLibraryName)} \"{LibraryName}\" writes records the game cannot read back; using the default.", this);
+            LibraryName = GameSettings.Defaults.SaveLibraryName;
+        }
+        if (!keyWorks || !RoundTrips(EncryptionKey, LibraryName))
+        {
+            Log.Warning($"The save setting {nameof(GameSettings.SaveScrambleKey)} writes records the game cannot read back; using the default.", this);
+            EncryptionKey = GameSettings.Defaults.SaveScrambleKey;
+        }
     }
 
     protected override void OnDestroy()
@@ -79,6 +95,17 @@ public sealed partial class SaveDataManager : Component
     {
         SaveSingle(SaveDataTypes.SavedData_Settings);
         SaveSingle(SaveDataTypes.SavedData_Analytics);
+    }
+
+    /// <summary>
+    /// Writes both records and the miles driven to disk at once, for moments whose progress must
+    /// survive a crash (a job completed or failed). One atomic write of the preferences file.
+    /// </summary>
+    public void SaveProgress()
+    {
+        SaveData();
+        VehicleManager.Instance?.StoreDriveDistance();
+        Prefs.Save();
     }
 
     /// <summary>Writes one record; <see cref="SaveDataTypes.SavedData_Levels"/> has none and writes nothing.</summary>
@@ -106,9 +133,44 @@ public sealed partial class SaveDataManager : Component
 
     public void SaveEncryptedString(SaveDataTypes keyName, string data) => Prefs.SetString(keyName.ToString(), data);
 
+    private readonly List<StoredCopy> _copies = new();
+    private readonly List<string> _unreadableSources = new();
+
+    /// <summary>
+    /// The newest stored copy of the record that reads back: the one in use, else prefs.bak's, else
+    /// one kept aside earlier (a restored key makes those readable again). Files whose copy could not
+    /// be read are kept aside before anything is written over them. Nothing readable: the record
+    /// keeps the values it had.
+    /// </summary>
     private T LoadRecord<T>(SaveDataTypes key, T fallback, T current) where T : class
     {
-        string stored = Prefs.GetString(key.ToString());
-        return TryDecrypt(stored, fallback, out T loaded) ? loaded : current;
+        string name = key.ToString();
+        string stored = Prefs.GetString(name);
+        if (stored.Length == 0) return fallback;
+        if (TryDecrypt(stored, fallback, out T loaded)) return loaded;
+
+        _copies.Clear();
+        _unreadableSources.Clear();
+        Prefs.GetStoredCopies(name, _copies);
+        StoredCopy? found = null;
+        foreach (StoredCopy copy in _copies)
+        {
+            bool readable = copy.Text != stored && TryDecrypt(copy.Text, fallback, out loaded);
+            if (readable)
+            {
+                found = copy;
+                break;
+            }
+            _unreadableSources.Add(copy.Source);
+        }
+        foreach (string source in _unreadableSources) Prefs.KeepAsideUnreadable(source);
+        if (found is { } use)
+        {
+            Log.Warning($"{name}: the copy in use could not be read; using the readable copy from {use.Source}.", this);
+            Prefs.SetString(name, use.Text);
+            return loaded;
+        }
+        Log.Warning($"{name}: no stored copy could be read; keeping the values in memory.", this);
+        return current;
     }
 }

@@ -34,7 +34,9 @@ public sealed class SaveInteropTests
     public void TheStandardSerialiserReadsTheStoredText(string library, int seed)
     {
         using var host = new HeadlessHost();
-        SaveDataManager manager = SaveFixtures.NewManager(m => m.LibraryName = library);
+        // Set after start-up: the game refuses, for its own saves, a name its reader rejects (the third).
+        SaveDataManager manager = SaveFixtures.NewManager();
+        manager.LibraryName = library;
         var settings = SaveFixtures.Filled<SettingsStore>(seed);
         var analytics = SaveFixtures.Filled<AnalyticsStore>(seed);
 
