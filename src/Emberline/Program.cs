@@ -26,7 +26,7 @@ if (options.DataFolder is not null)
     DataPaths.Override(options.DataFolder);
     if (Prefs.ProbeFolder(DataPaths.DataFolder) is { } problem)
     {
-        Console.Error.WriteLine($"Emberline: progress cannot be saved in the data folder {DataPaths.DataFolder}: {problem}.");
+        Console.Error.WriteLine($"Emberline: progress cannot be saved: {problem}.");
         return 2;
     }
 }

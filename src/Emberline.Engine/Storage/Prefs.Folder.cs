@@ -49,7 +49,6 @@ public static partial class Prefs
             using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(written);
-                fs.Flush(flushToDisk: true);
             }
             if (!File.ReadAllBytes(probe).AsSpan().SequenceEqual(written)) return $"a file written in {folder} does not read back the same";
             return null;

@@ -26,6 +26,9 @@ public static partial class Prefs
     /// <summary>Entries of this run's load that came from prefs.bak because prefs.txt had lost them.</summary>
     public static int EntriesFromBackup { get; private set; }
 
+    /// <summary>What the start-up load found wrong with prefs.txt, as logged; null when it was read whole (or was absent with no backup).</summary>
+    public static string? DamageFound { get; private set; }
+
     /// <summary>Names of the files kept aside in this run.</summary>
     public static IReadOnlyCollection<string> KeptAside => s_keptAside;
 
@@ -64,10 +67,12 @@ public static partial class Prefs
         string backupPart = fromBackup.Count > 0
             ? $"{fromBackup.Count} from {BackupFileName} ({string.Join(", ", fromBackup)})"
             : backup.Exists ? $"none from {BackupFileName}" + (backup.Intact ? "" : $", which {backup.Problem}") : $"no {BackupFileName} to recover from";
-        Log.Warning($"Preferences: {what}; {read}, {backupPart}.");
+        DamageFound = $"Preferences: {what}; {read}, {backupPart}.";
+        Log.Warning(DamageFound);
 
+        // The older first, so that the newer sorts as newer.
+        if (backup.LostEntries > 0) KeepAside(backup, notify: false);
         if (primary.LostEntries > 0) KeepAside(primary, notify: true);
-        if (backup.LostEntries > 0) KeepAside(backup, notify: primary.LostEntries > 0 && fromBackup.Count == 0);
     }
 
     /// <summary>
@@ -103,6 +108,11 @@ public static partial class Prefs
     {
         if (s_folder is null || file.Bytes is null || file.Bytes.Length == 0) return;
         if (!s_keptAside.Add(file.Name)) return;
+        if (AlreadyKept(s_folder, file.Bytes) is { } earlier)
+        {
+            Log.Info($"Preferences: {file.Name} could not be read in full; it is kept already as {earlier}.");
+            return;
+        }
         string name = AsideName(s_folder);
         try
         {
@@ -116,6 +126,21 @@ public static partial class Prefs
         Log.Warning($"Preferences: {file.Name} could not be read in full; it was kept as {name}.");
         if (notify) s_notices.Enqueue($"Your saved progress could not be read; it was kept as {name}");
         PruneAsideFiles(s_folder);
+    }
+
+    // A file left unread for several starts is kept once.
+    private static string? AlreadyKept(string folder, byte[] bytes)
+    {
+        foreach (string name in AsideFiles(folder))
+        {
+            try
+            {
+                string path = Path.Combine(folder, name);
+                if (new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return name;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
     }
 
     private static string AsideName(string folder)
@@ -174,5 +199,6 @@ public static partial class Prefs
         s_keptAside.Clear();
         s_notices.Clear();
         EntriesFromBackup = 0;
+        DamageFound = null;
     }
 }

@@ -30,6 +30,12 @@ public static partial class Prefs
 
     public static bool IsDirty => s_dirty;
 
+    /// <summary>
+    /// Each save waits until the file is on the disk before replacing the old one. Only tests that
+    /// write thousands of files turn this off.
+    /// </summary>
+    public static bool WriteThrough { get; set; } = true;
+
     /// <summary>Loads the store of <paramref name="folder"/>; null keeps it in memory only.</summary>
     public static void Open(string? folder)
     {
@@ -92,7 +98,7 @@ public static partial class Prefs
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: WriteThrough);
             }
             // A damaged prefs.txt must not become the backup: the backup may be the only good copy.
             if (File.Exists(path) && !s_primaryDamaged) File.Replace(tmp, path, BackupPath!, ignoreMetadataErrors: true);
@@ -109,8 +115,14 @@ public static partial class Prefs
             FailedSaves++;
             TotalFailedSaves++;
             LastSaveError = e.Message;
-            // Once per run: the loop retries every second and would fill the log.
-            if (TotalFailedSaves == 1) Log.Error("Could not save preferences: " + e.Message + " (further failures are counted, not logged)");
+            // Once per run: the loop retries every second and would fill the log. A folder already
+            // reported at start-up as unwritable makes it no surprise.
+            if (TotalFailedSaves == 1)
+            {
+                string line = "Could not save preferences: " + e.Message + " (further failures are counted, not logged)";
+                if (IsWritable) Log.Error(line);
+                else Log.Warning(line);
+            }
             TryDelete(tmp);
             return false;
         }
@@ -144,5 +156,6 @@ public static partial class Prefs
         FailedSaves = 0;
         TotalFailedSaves = 0;
         LastSaveError = null;
+        WriteThrough = true;
     }
 }

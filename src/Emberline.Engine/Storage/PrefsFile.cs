@@ -123,6 +123,8 @@ internal sealed class PrefsFile
         }
 
         bool strayLines = false;
+        // An unknown first line holding fields is an entry joined to a damaged header.
+        if (!headerOk && lines[0].Contains('\t')) LostEntries++;
         for (int i = 1; i <= bodyEnd; i++)
         {
             string line = lines[i];

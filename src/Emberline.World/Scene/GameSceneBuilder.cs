@@ -27,6 +27,7 @@ public static partial class GameSceneBuilder
         BuildFires(ctx);
         BuildMissions(ctx);
         BuildGuidance(ctx);
+        BuildSaveStatus(ctx);
         Wire(ctx);
         return ctx;
     }

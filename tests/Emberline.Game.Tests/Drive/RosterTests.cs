@@ -228,6 +228,43 @@ public sealed class RosterTests
         Assert.Equal(7.5f, Prefs.GetFloat("DriveDistance_2"));
     }
 
+    // A crash (here: the file read back without a quit) costs at most the last 30 s of driving;
+    // a job's end writes the miles at once.
+    [Fact]
+    public void MilesReachTheFileEveryThirtySecondsOfDrivingAndAtAJobsEnd()
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        var f = new DriveFixture(host);
+        VehicleData truck = f.Spawn(0, new Vector3(0f, 5f, 0f));
+        SaveDataManager save = new GameObject("Save Data").AddComponent<SaveDataManager>();
+        float OnDisk()
+        {
+            Prefs.Open(host.DataFolder);
+            float miles = Prefs.GetFloat(VehicleManager.TotalDistanceKey);
+            Prefs.SetFloat(VehicleManager.TotalDistanceKey, f.Roster.TotalDriveDistance);
+            return miles;
+        }
+
+        host.BeforeFrame = _ => DriveFixture.SetSpeedMph(truck, 60f);
+        host.RunFor(29.5f);
+        Assert.Equal(0f, OnDisk());
+        host.RunFor(1f);
+        Assert.InRange(OnDisk(), 0.49f, 0.51f);
+
+        // Parked: no more writes, however long.
+        host.BeforeFrame = _ => DriveFixture.SetSpeedMph(truck, 0f);
+        host.RunFor(40f);
+        float parked = f.Roster.TotalDriveDistance;
+        host.BeforeFrame = _ => DriveFixture.SetSpeedMph(truck, 60f);
+        host.RunFor(5f);
+        Assert.InRange(OnDisk(), 0.49f, parked);
+
+        save.PlayerAnalytics.TotalJobsCompleted = 3;
+        save.SaveProgress();
+        Assert.Equal(f.Roster.TotalDriveDistance, OnDisk());
+        Assert.Equal(3, save.DecryptString(Prefs.GetString("SavedData_Analytics"), new AnalyticsStore()).TotalJobsCompleted);
+    }
+
     [Fact]
     public void DistancesAreLoadedAtCreationAndFirstFrame()
     {

@@ -87,8 +87,13 @@ public sealed partial class SaveDataManager : Component
     /// </summary>
     public void LoadData()
     {
+        _unreadableSources.Clear();
         PlayerSettings = LoadRecord(SaveDataTypes.SavedData_Settings, SettingsStore.CreateDefault(), PlayerSettings);
         PlayerAnalytics = LoadRecord(SaveDataTypes.SavedData_Analytics, new AnalyticsStore(), PlayerAnalytics);
+        // Files holding a copy that could not be read are kept before anything replaces them; the
+        // older one first, so that the newer sorts as newer when a restored key looks for them.
+        if (_unreadableSources.Contains(Prefs.BackupFileName)) Prefs.KeepAsideUnreadable(Prefs.BackupFileName);
+        if (_unreadableSources.Contains(Prefs.FileName)) Prefs.KeepAsideUnreadable(Prefs.FileName);
     }
 
     public void SaveData()
@@ -139,8 +144,8 @@ public sealed partial class SaveDataManager : Component
     /// <summary>
     /// The newest stored copy of the record that reads back: the one in use, else prefs.bak's, else
     /// one kept aside earlier (a restored key makes those readable again). Files whose copy could not
-    /// be read are kept aside before anything is written over them. Nothing readable: the record
-    /// keeps the values it had.
+    /// be read are noted in <see cref="_unreadableSources"/>. Nothing readable: the record keeps the
+    /// values it had.
     /// </summary>
     private T LoadRecord<T>(SaveDataTypes key, T fallback, T current) where T : class
     {
@@ -150,7 +155,6 @@ public sealed partial class SaveDataManager : Component
         if (TryDecrypt(stored, fallback, out T loaded)) return loaded;
 
         _copies.Clear();
-        _unreadableSources.Clear();
         Prefs.GetStoredCopies(name, _copies);
         StoredCopy? found = null;
         foreach (StoredCopy copy in _copies)
@@ -163,7 +167,6 @@ public sealed partial class SaveDataManager : Component
             }
             _unreadableSources.Add(copy.Source);
         }
-        foreach (string source in _unreadableSources) Prefs.KeepAsideUnreadable(source);
         if (found is { } use)
         {
             Log.Warning($"{name}: the copy in use could not be read; using the readable copy from {use.Source}.", this);

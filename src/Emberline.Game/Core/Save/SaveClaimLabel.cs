@@ -1,0 +1,22 @@
+using Emberline.Engine.Scene;
+using Emberline.Engine.Storage;
+using Emberline.Engine.UI;
+
+namespace Emberline.Game.Core.Save;
+
+/// <summary>
+/// A label that says the progress is saved only while it is: when the data folder cannot be written
+/// or the last save failed, it says so instead. Checked whenever the label is shown.
+/// </summary>
+public sealed class SaveClaimLabel : Component
+{
+    public string SavedText = "Your trucks, miles and jobs are saved.";
+    public string NotSavedText = "Progress cannot be saved: ";
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Label>() is not { } label) return;
+        label.Text = Prefs.IsSaving ? SavedText
+            : NotSavedText + (Prefs.UnwritableReason ?? "the last save failed (" + Prefs.LastSaveError + ")") + ".";
+    }
+}
