@@ -20,7 +20,8 @@ public static partial class Prefs
     // prefs.txt on disk is not a good copy, so the next save must not rotate it into the backup.
     private static bool s_primaryDamaged;
 
-    private static readonly HashSet<string> s_keptAside = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_keptSources = new(StringComparer.Ordinal);
+    private static readonly List<string> s_keptAside = new();
     private static readonly Queue<string> s_notices = new();
 
     /// <summary>Entries of this run's load that came from prefs.bak because prefs.txt had lost them.</summary>
@@ -107,7 +108,7 @@ public static partial class Prefs
     private static void KeepAside(PrefsFile file, bool notify)
     {
         if (s_folder is null || file.Bytes is null || file.Bytes.Length == 0) return;
-        if (!s_keptAside.Add(file.Name)) return;
+        if (!s_keptSources.Add(file.Name)) return;
         if (AlreadyKept(s_folder, file.Bytes) is { } earlier)
         {
             Log.Info($"Preferences: {file.Name} could not be read in full; it is kept already as {earlier}.");
@@ -123,6 +124,7 @@ public static partial class Prefs
             Log.Warning($"Preferences: {file.Name} could not be read in full and could not be kept aside either: {e.Message}");
             return;
         }
+        s_keptAside.Add(name);
         Log.Warning($"Preferences: {file.Name} could not be read in full; it was kept as {name}.");
         if (notify) s_notices.Enqueue($"Your saved progress could not be read; it was kept as {name}");
         PruneAsideFiles(s_folder);
@@ -196,6 +198,7 @@ public static partial class Prefs
         s_backup = null;
         s_aside = null;
         s_primaryDamaged = false;
+        s_keptSources.Clear();
         s_keptAside.Clear();
         s_notices.Clear();
         EntriesFromBackup = 0;

@@ -47,9 +47,10 @@ public sealed class SaveRecoveryTests : IDisposable
     private static Progress Read(SaveDataManager m) => new(m.PlayerAnalytics.TotalPlays, m.PlayerSettings.RotationSensitivity, Prefs.GetFloat(Miles));
 
     /// <summary>One start of the game: load, play a couple of seconds, save (new values when given), quit.</summary>
-    private Progress Start(Progress? write = null)
+    private Progress Start(Progress? write = null, bool unreadableRecords = false)
     {
         using var host = new HeadlessHost(dataFolder: _folder);
+        if (unreadableRecords) host.ExpectErrors("Load data serialization failed! Reason: ");
         SaveDataManager m = SaveFixtures.NewManager();
         Progress loaded = Read(m);
         host.RunFor(2f);
@@ -150,12 +151,12 @@ public sealed class SaveRecoveryTests : IDisposable
         File.WriteAllText(GameSettingsFile, """{ "SaveScrambleKey": "Another-Key-14" }""");
 
         // Unreadable under this key: defaults, with the file kept before anything is written over it.
-        Assert.Equal(Defaults with { Miles = Newer.Miles }, Start());
+        Assert.Equal(Defaults with { Miles = Newer.Miles }, Start(unreadableRecords: true));
         Assert.Equal(2, AsideFiles().Length); // prefs.txt's copies and prefs.bak's
         Assert.Equal(Defaults with { Miles = Newer.Miles }, Start(Defaults with { Plays = 3, Miles = 3f }) );
 
         File.WriteAllText(GameSettingsFile, $$"""{ "SaveScrambleKey": "{{GameSettings.Defaults.SaveScrambleKey}}" }""");
-        Assert.Equal(Newer with { Miles = 3f }, Start());
+        Assert.Equal(Newer with { Miles = 3f }, Start(unreadableRecords: true));
         Assert.Equal(Newer with { Miles = 3f }, Start());
     }
 
