@@ -117,6 +117,7 @@ static bool StartScenes(LaunchOptions options)
         if (!handled) Console.Error.WriteLine($"Emberline: the map viewer is not available (map {map}).");
         return handled;
     }
+    Scenes.AttachJobWalkthrough();
     SceneManager.LoadSceneNow(Scenes.RegisterForLaunch(options.Demo));
     return true;
 }

@@ -79,18 +79,18 @@ public static partial class GameSceneBuilder
     /// <summary>The radio call at the bottom middle: icon, text, and the two big answers.</summary>
     private static void BuildJobPrompt(GameSceneContext ctx, Transform hud, Transform screen)
     {
-        Sprite card = UIBuilder.RoundedBox("Job Prompt", hud, 660f, 206f, Look.Card).Pin(Pivot.Bottom, 0f, BottomRow, screen);
-        UIBuilder.Box("Rule", card.Transform, 612f, 4f, Look.CardEdge).WithDepth(1).At(0f, 93f);
-        UIBuilder.Sprite("Icon", card.Transform, FireMissionManager.PromptIconSprite, 76f, 76f).WithDepth(1).At(-268f, 38f);
-        Label caption = UIBuilder.Label("Caption", card.Transform, "[b]RADIO CALL[/b]", 18, Look.Accent, 480f, 24f).WithDepth(1).At(44f, 72f);
+        Sprite card = UIBuilder.RoundedBox("Job Prompt", hud, 620f, 206f, Look.Card).Pin(Pivot.Bottom, 0f, BottomRow, screen);
+        UIBuilder.Box("Rule", card.Transform, 572f, 4f, Look.CardEdge).WithDepth(1).At(0f, 93f);
+        UIBuilder.Sprite("Icon", card.Transform, FireMissionManager.PromptIconSprite, 76f, 76f).WithDepth(1).At(-250f, 38f);
+        Label caption = UIBuilder.Label("Caption", card.Transform, "[b]RADIO CALL[/b]", 18, Look.Accent, 460f, 24f).WithDepth(1).At(50f, 72f);
         caption.Alignment = TextAlignment.Left;
-        Label text = UIBuilder.Label("Text", card.Transform, "", 24, Look.Text, 500f, 68f).WithDepth(1).At(44f, 30f);
+        Label text = UIBuilder.Label("Text", card.Transform, "", 24, Look.Text, 460f, 68f).WithDepth(1).At(50f, 30f);
         text.Alignment = TextAlignment.Left;
         text.Overflow = TextOverflow.ShrinkContent;
         text.SpacingY = 3f;
 
-        ButtonHandler accept = NewButton(card.Transform, "Accept Button", "Accept", Action.AcceptMission, -158f, -52f, 300f, 76f, primary: true, fontSize: 25);
-        ButtonHandler decline = NewButton(card.Transform, "Decline Button", "Decline", Action.DeclineMission, 158f, -52f, 300f, 76f, fontSize: 25);
+        ButtonHandler accept = NewButton(card.Transform, "Accept Button", "Accept", Action.AcceptMission, -148f, -52f, 284f, 76f, primary: true, fontSize: 25);
+        ButtonHandler decline = NewButton(card.Transform, "Decline Button", "Decline", Action.DeclineMission, 148f, -52f, 284f, 76f, fontSize: 25);
         foreach ((ButtonHandler b, ControllerPrompt.ButtonAction a) in new[] { (accept, ControllerPrompt.ButtonAction.AcceptMission), (decline, ControllerPrompt.ButtonAction.DeclineMission) })
         {
             b.GetComponent<Widget>()!.Depth = 2;
@@ -106,17 +106,17 @@ public static partial class GameSceneBuilder
         card.GameObject.SetActive(false);
     }
 
-    /// <summary>Top left: the time left and a bar that shrinks from the right.</summary>
+    /// <summary>Left, under the minimap: the time left and a bar that shrinks from the right.</summary>
     private static void BuildJobTime(GameSceneContext ctx, Transform hud, Transform screen)
     {
-        Sprite card = UIBuilder.RoundedBox("Job Time", hud, 320f, 84f, Look.Hud).Pin(Pivot.TopLeft, 24f, -24f, screen);
-        Label caption = UIBuilder.Label("Caption", card.Transform, "TIME LEFT", 16, Look.SubText, 140f, 24f).WithDepth(1).At(-76f, 20f);
+        Sprite card = UIBuilder.RoundedBox("Job Time", hud, 290f, 84f, Look.Hud).Pin(Pivot.TopLeft, 24f, -232f, screen);
+        Label caption = UIBuilder.Label("Caption", card.Transform, "TIME LEFT", 16, Look.SubText, 130f, 24f).WithDepth(1).At(-66f, 20f);
         caption.Alignment = TextAlignment.Left;
-        Label time = UIBuilder.Label("Time", card.Transform, "00:00", 34, Look.Text, 150f, 40f).WithDepth(1).At(72f, 16f);
+        Label time = UIBuilder.Label("Time", card.Transform, "00:00", 34, Look.Text, 150f, 40f).WithDepth(1).At(57f, 16f);
         time.Alignment = TextAlignment.Right;
         time.Bold = true;
-        Sprite back = UIBuilder.Box("Bar", card.Transform, 284f, 14f, TimeBack).WithDepth(1).At(0f, -22f);
-        Sprite fill = UIBuilder.Box("Bar Fill", back.Transform, 284f, 14f, Look.Accent).WithDepth(2);
+        Sprite back = UIBuilder.Box("Bar", card.Transform, 254f, 14f, TimeBack).WithDepth(1).At(0f, -22f);
+        Sprite fill = UIBuilder.Box("Bar Fill", back.Transform, 254f, 14f, Look.Accent).WithDepth(2);
         fill.Stretch(back.Transform);
         ctx.JobTime = card.GameObject;
         ctx.JobTimeLabel = time;
@@ -127,11 +127,11 @@ public static partial class GameSceneBuilder
     /// <summary>Under the time: the arrow toward the fire and the distance to it.</summary>
     private static void BuildJobArrow(GameSceneContext ctx, Transform hud, Transform screen)
     {
-        Sprite card = UIBuilder.RoundedBox("Job Arrow", hud, 320f, 92f, Look.Hud).Pin(Pivot.TopLeft, 24f, -118f, screen);
-        UIBuilder.Sprite("Arrow", card.Transform, "arrow", 70f, 70f, Look.Accent).WithDepth(1).At(-110f, 0f);
-        Label caption = UIBuilder.Label("Caption", card.Transform, "TO THE FIRE", 16, Look.SubText, 190f, 24f).WithDepth(1).At(45f, 20f);
+        Sprite card = UIBuilder.RoundedBox("Job Arrow", hud, 290f, 92f, Look.Hud).Pin(Pivot.TopLeft, 24f, -326f, screen);
+        UIBuilder.Sprite("Arrow", card.Transform, "arrow", 70f, 70f, Look.Accent).WithDepth(1).At(-95f, 0f);
+        Label caption = UIBuilder.Label("Caption", card.Transform, "TO THE FIRE", 16, Look.SubText, 180f, 24f).WithDepth(1).At(45f, 20f);
         caption.Alignment = TextAlignment.Left;
-        Label distance = UIBuilder.Label("Distance", card.Transform, "", 32, Look.Text, 190f, 40f).WithDepth(1).At(45f, -12f);
+        Label distance = UIBuilder.Label("Distance", card.Transform, "", 32, Look.Text, 180f, 40f).WithDepth(1).At(45f, -12f);
         distance.Alignment = TextAlignment.Left;
         distance.Bold = true;
         ctx.JobArrow = card.GameObject;
