@@ -40,6 +40,7 @@ App.SetScreenSize(options.Width, options.Height);
 var stats = new FrameStats();
 FrameStats.Current = stats;
 SceneManager.SceneLoaded += _ => stats.SceneLoaded();
+ShotDirector.AttachIfAsked();
 
 int exitCode;
 if (options.Headless)
