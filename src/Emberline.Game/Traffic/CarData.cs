@@ -36,6 +36,9 @@ public sealed class CarData
     /// <summary>The car's lane record, wherever it is now.</summary>
     public AIVehicleLaneData? LaneRecord;
 
+    /// <summary>Metres driven along lanes since spawning (for measurements).</summary>
+    public float DistanceDriven;
+
     /// <summary>The template's mass, given back when a loose car returns to its lane.</summary>
     public float BaseMass = 1f;
 

@@ -12,4 +12,7 @@ public sealed partial class Lane
     /// <summary>When the car now waiting to enter asked first, and when it last asked (traffic time, s).</summary>
     public float RequestedAt;
     public float RequestSeenAt = float.NegativeInfinity;
+
+    /// <summary>Cars that have moved onto this lane since start (for measurements).</summary>
+    public int TotalEntered;
 }

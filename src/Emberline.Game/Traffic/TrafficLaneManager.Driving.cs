@@ -99,6 +99,7 @@ public sealed partial class TrafficLaneManager
         if (mode <= 2 && rec.VehicleSpeed > 0f && rec.CalculationMode <= 2) AlignToRoad(car, lane, rec, pos, dt, false);
 
         rec.VehicleProgress += rec.VehicleSpeed / L * dt * 15f;
+        car.DistanceDriven += rec.VehicleSpeed * dt * 15f;
 
         if (rec.VehicleProgress >= 1f)
         {
@@ -170,6 +171,7 @@ public sealed partial class TrafficLaneManager
         rec.LastBlockageReason = BlockageType.None;
         to.ActiveAIVehicles.Add(rec);
         to.TotalActiveAIVehicles = to.ActiveAIVehicles.Count;
+        to.TotalEntered++;
     }
 
     /// <summary>The first on-road car strictly between the two progress values decides: held up by the player, or just a car.</summary>

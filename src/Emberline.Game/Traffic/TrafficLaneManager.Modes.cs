@@ -108,8 +108,14 @@ public sealed partial class TrafficLaneManager
 
     protected override void FixedUpdate()
     {
-        if (!IsInstance || !CanRun) return;
-        float factor = Clock.FixedDeltaTime * 15f;
+        if (IsInstance) RunPhysicsStep(Clock.FixedDeltaTime);
+    }
+
+    /// <summary>The physics step: on-road bodies in range eased toward their targets.</summary>
+    public void RunPhysicsStep(float step)
+    {
+        if (!CanRun) return;
+        float factor = step * 15f;
         List<CarData> cars = CarObjects;
         for (int i = 0; i < cars.Count; i++)
         {

@@ -140,6 +140,20 @@ public sealed partial class TrafficLaneManager : Component
         CachedActiveMap = MapID;
         ActiveMapTrafficData = MapID >= 0 && MapID < TrafficData.Count ? TrafficData[MapID] : null;
         ResetAllClosedRoads();
+        ReserveLaneRoom();
+    }
+
+    // Room for as many cars as fit on each lane, so cars moving between lanes never grow a list in play.
+    private void ReserveLaneRoom()
+    {
+        if (ActiveMapTrafficData is not { } net) return;
+        foreach (Road road in net.RoadData)
+            foreach (Lane lane in road.Lanes)
+            {
+                float length = lane.Bezier is { } bz ? bz.GetLength(10, false) : 0f;
+                int room = 4 + (int)(length / Math.Max(1f, DistanceBetweenVehicles));
+                if (lane.ActiveAIVehicles.Capacity < room) lane.ActiveAIVehicles.Capacity = room;
+            }
     }
 
     public void AddMonitoredTransform(Transform InTransform)
@@ -206,10 +220,15 @@ public sealed partial class TrafficLaneManager : Component
 
     protected override void Update()
     {
-        if (!IsInstance || !CanRun) return;
+        if (IsInstance) RunFrame(Clock.DeltaTime);
+    }
+
+    /// <summary>The frame update: every road's cars driven for <paramref name="dt"/> (measurements call it directly).</summary>
+    public void RunFrame(float dt)
+    {
+        if (!CanRun) return;
         RaycastsThisFrame = 0;
         CacheMonitoredPositions();
-        float dt = Clock.DeltaTime;
         _trafficTime += dt;
         List<Road> roads = ActiveMapTrafficData!.RoadData;
         for (int r = 0; r < roads.Count; r++) UpdateAIMovement(roads[r], dt);

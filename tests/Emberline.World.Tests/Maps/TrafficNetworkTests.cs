@@ -110,7 +110,7 @@ public sealed class TrafficNetworkTests
 
     [Theory]
     [MemberData(nameof(Maps))]
-    public void LanesThatCrossOrMergeInAnIntersectionNeverRunAtOnce(int id, int cars)
+    public void LanesThatCrossOrMergeInAnIntersectionNeverRunAtOnceAndOthersNeverWait(int id, int cars)
     {
         using var host = new HeadlessHost();
         MapTrafficData d = BuildNetwork(id);
@@ -123,10 +123,14 @@ public sealed class TrafficNetworkTests
             for (int i = 0; i < lanes.Count; i++)
                 for (int k = 0; k < lanes.Count; k++)
                 {
-                    if (i == k || !Conflict(lanes[i].Bezier!, lanes[k].Bezier!)) continue;
+                    if (i == k) continue;
+                    bool listed = lanes[i].ConflictLanes is { } c && c.Contains(k);
+                    // Lanes that do not meet never hold each other up.
+                    if (!listed) Assert.True(MayEnterWhileBusy(lanes, i, k), $"intersection {road.IntersectionID}: lane {i} waits for lane {k}, which it never meets");
+                    if (!Conflict(lanes[i].Bezier!, lanes[k].Bezier!)) continue;
                     conflicts++;
                     // A car may enter lane i while lane k is busy only if the rules let it.
-                    Assert.False(MayEnterWhileBusy(lanes[i], lanes[k]), $"intersection {road.IntersectionID}: lanes {i} and {k}");
+                    Assert.False(MayEnterWhileBusy(lanes, i, k), $"intersection {road.IntersectionID}: lanes {i} and {k}");
                     Assert.False(lanes[i].DontWaitForThisLane);
                 }
         }
@@ -135,8 +139,10 @@ public sealed class TrafficNetworkTests
     }
 
     /// <summary>The entry rule for intersection lanes, as the traffic cars apply it, with one other lane busy.</summary>
-    private static bool MayEnterWhileBusy(Lane entering, Lane busy)
+    private static bool MayEnterWhileBusy(List<Lane> lanes, int enteringIndex, int busyIndex)
     {
+        Lane entering = lanes[enteringIndex], busy = lanes[busyIndex];
+        if (entering.WaitForClearIntersection && entering.ConflictLanes is { } listed) return !listed.Contains(busyIndex);
         if (entering.WaitForClearIntersection) return busy.DontWaitForThisLane;
         if (entering.DontWaitForThisLane) return true;
         return !busy.WaitForClearIntersection;

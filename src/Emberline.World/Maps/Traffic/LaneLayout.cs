@@ -15,6 +15,9 @@ public sealed class LaneLayout
     public bool WaitForClearIntersection;
     public bool DontWaitForThisLane;
 
+    /// <summary>On a crossing: the lanes of the same crossing this one crosses or merges with.</summary>
+    public int[]? Conflicts;
+
     /// <summary>Point on the lane's curve at <paramref name="t"/> (0..1).</summary>
     public Vector3 PointAt(float t)
     {

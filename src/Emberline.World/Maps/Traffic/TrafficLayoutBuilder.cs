@@ -6,8 +6,8 @@ namespace Emberline.World.Maps.Traffic;
 /// <summary>
 /// Lays traffic lanes over a street graph: per street and direction a road of straight lanes
 /// (index 0 at the kerb, traffic keeps right), per crossing an intersection road of straight and
-/// Bezier turn lanes, joint lanes from every lane end to the lanes that follow, and the waiting
-/// flags wherever two lanes through a crossing conflict.
+/// Bezier turn lanes, joint lanes from every lane end to the lanes that follow, and for every lane
+/// of a crossing the lanes it conflicts with and its waiting flags.
 /// </summary>
 public sealed class TrafficLayoutBuilder
 {
@@ -244,9 +244,9 @@ public sealed class TrafficLayoutBuilder
     }
 
     /// <summary>
-    /// Conflicting lanes must exclude each other: a lane without conflicts never waits, a set of
-    /// mutually free lanes (chosen greedily, straight ones first) goes when no waiting lane is
-    /// busy, and every other conflicting lane waits for a clear crossing.
+    /// Each lane of a crossing lists the lanes it crosses or merges with and waits only for those
+    /// (first come, first served); a lane that meets no other never waits and holds nobody up. So
+    /// lanes that do not cross never wait on each other.
     /// </summary>
     private static void AssignWaiting(RoadLayout road)
     {
@@ -262,23 +262,12 @@ public sealed class TrafficLayoutBuilder
                     conflicts[i].Add(j);
                     conflicts[j].Add(i);
                 }
-
-        var order = new List<int>(n);
-        for (int i = 0; i < n; i++) order.Add(i);
-        order.Sort((x, y) => road.Lanes[x].Controls.Length.CompareTo(road.Lanes[y].Controls.Length) is var c && c != 0 ? c : x.CompareTo(y));
-        var free = new bool[n];
-        foreach (int i in order)
+        for (int i = 0; i < n; i++)
         {
             LaneLayout lane = road.Lanes[i];
-            if (conflicts[i].Count == 0)
-            {
-                lane.DontWaitForThisLane = true;
-                continue;
-            }
-            bool clash = false;
-            foreach (int j in conflicts[i]) clash |= free[j];
-            if (clash) lane.WaitForClearIntersection = true;
-            else free[i] = true;
+            lane.Conflicts = conflicts[i].ToArray();
+            lane.DontWaitForThisLane = conflicts[i].Count == 0;
+            lane.WaitForClearIntersection = conflicts[i].Count > 0;
         }
     }
 

@@ -51,6 +51,7 @@ public static class TrafficNetworkBuilder
                     RoadID = r,
                     WaitForClearIntersection = l.WaitForClearIntersection,
                     DontWaitForThisLane = l.DontWaitForThisLane,
+                    ConflictLanes = l.Conflicts is null ? null : (int[])l.Conflicts.Clone(),
                 });
             }
             road.LaneCount = road.Lanes.Count;
