@@ -148,7 +148,8 @@ public sealed partial class FireMissionManager : Component
     private void IdleStep(float dt)
     {
         TimeSinceLastMission += dt;
-        if (IsMissionPrompted) return;
+        // A level without fire groups has no job to call in.
+        if (IsMissionPrompted || FireGroups.Count == 0) return;
         TimeSinceLastMissionPrompt += dt;
         if (TimeSincePaused() < T.QuietAfterPause) return;
         float interval = WasLastMissionDenied ? T.DeniedPromptInterval : T.PromptInterval;

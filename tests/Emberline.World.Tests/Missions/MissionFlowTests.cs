@@ -28,7 +28,7 @@ public sealed class MissionFlowTests : IDisposable
     }
 
     [Fact]
-    public void CallsFollowTheShuffledListFromTheFirstDrawAndEachMapKeepsItsOrder()
+    public void CallsFollowTheShuffledListFromTheFirstDraw()
     {
         using var f = new MissionFixture(_data, groups: 4, seed: SeedDrawing(3, 4));
         var offered = new List<int>();
@@ -314,5 +314,34 @@ public sealed class MissionFlowTests : IDisposable
         f.Host.BeforeFrame = null;
         Assert.NotEqual(before, f.Distance.Text);
         Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void CallsComeFromTheMapBeingPlayedAndEachMapGoesOnWhereItsCallsLeftOff()
+    {
+        using var f = new MissionFixture(_data, groups: 5);
+        List<FireGroupHandler> city = f.Groups.GetRange(0, 3), coast = f.Groups.GetRange(3, 2);
+        f.Missions.FireGroupsByMap.Add(city);
+        f.Missions.FireGroupsByMap.Add(coast);
+        f.Host.RunFrame();
+        Assert.Same(city, f.Missions.FireGroups);
+        f.Missions.PromptMission();
+        int cityCall = f.Missions.LastPromptedMissionId;
+        f.Missions.DeclineMission();
+
+        f.Game.SetMap(1);
+        f.Host.RunFrame();
+        Assert.Same(coast, f.Missions.FireGroups);
+        f.Missions.PromptMission();
+        Assert.InRange(f.Missions.LastPromptedMissionId, 0, 1);
+        f.Missions.AcceptMission();
+        Assert.Contains(f.Missions.ActiveFireGroup!, coast);
+        f.Game.CleanupLevel();
+
+        f.Game.SetMap(0);
+        f.Host.RunFrame();
+        Assert.Same(city, f.Missions.FireGroups);
+        f.Missions.PromptMission();
+        Assert.Equal((cityCall + 1) % 3, f.Missions.LastPromptedMissionId);
     }
 }
