@@ -130,7 +130,7 @@ public sealed class DesktopHost
 
             EngineLoop.Frame(Raylib.GetFrameTime());
             long now = Stopwatch.GetTimestamp();
-            stats.Record((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, _renderer.DrawCallsLastFrame, _renderer.TrianglesLastFrame);
+            stats.Record((float)Stopwatch.GetElapsedTime(last, now).TotalMilliseconds, _renderer.DrawCallsLastFrame, _renderer.TrianglesLastFrame, (float)_renderer.SubmitMillisecondsLastFrame);
             last = now;
             AfterFrame?.Invoke();
             frames++;

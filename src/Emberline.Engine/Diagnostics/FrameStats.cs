@@ -17,6 +17,7 @@ public sealed class FrameStats
     private readonly float[] _times = new float[Capacity];
     private readonly int[] _calls = new int[Capacity];
     private readonly int[] _triangles = new int[Capacity];
+    private readonly float[] _perCall = new float[Capacity];
     private readonly bool[] _steady = new bool[Capacity];
     private readonly float[] _recent = new float[60];
     private readonly int[] _gcAtStart = new int[3];
@@ -59,7 +60,8 @@ public sealed class FrameStats
     /// <summary>A scene has just loaded: the next <see cref="WarmUpFrames"/> frames are its warm-up.</summary>
     public void SceneLoaded() => _sinceLoad = 0;
 
-    public void Record(float milliseconds, int drawCalls, int triangles)
+    /// <param name="submitMilliseconds">CPU time the frame's drawing took up to the hand-over to the driver.</param>
+    public void Record(float milliseconds, int drawCalls, int triangles, float submitMilliseconds = 0f)
     {
         if (!float.IsFinite(milliseconds) || milliseconds < 0f) milliseconds = 0f;
         bool steady = _sinceLoad++ >= WarmUpFrames;
@@ -73,6 +75,7 @@ public sealed class FrameStats
             _times[_count] = milliseconds;
             _calls[_count] = drawCalls;
             _triangles[_count] = triangles;
+            _perCall[_count] = drawCalls > 0 ? submitMilliseconds * 1000f / drawCalls : 0f;
             _steady[_count] = steady;
             _count++;
         }
@@ -113,16 +116,19 @@ public sealed class FrameStats
         var times = new List<float>();
         var calls = new List<int>();
         var tris = new List<int>();
+        var perCall = new List<float>();
         for (int i = 0; i < _count; i++)
         {
             if (!take(i)) continue;
             times.Add(_times[i]);
             calls.Add(_calls[i]);
             tris.Add(_triangles[i]);
+            if (_calls[i] > 0) perCall.Add(_perCall[i]);
         }
         times.Sort();
         calls.Sort();
         tris.Sort();
+        perCall.Sort();
         CultureInfo inv = CultureInfo.InvariantCulture;
         w.WriteLine(string.Format(inv, "{0}median_ms {1:F2}", prefix, Percentile(times, 0.5)));
         w.WriteLine(string.Format(inv, "{0}p95_ms {1:F2}", prefix, Percentile(times, 0.95)));
@@ -132,6 +138,7 @@ public sealed class FrameStats
         w.WriteLine(string.Format(inv, "{0}draw_calls_max {1}", prefix, calls.Count == 0 ? 0 : calls[^1]));
         w.WriteLine(string.Format(inv, "{0}triangles_median {1}", prefix, tris.Count == 0 ? 0 : tris[tris.Count / 2]));
         w.WriteLine(string.Format(inv, "{0}triangles_max {1}", prefix, tris.Count == 0 ? 0 : tris[^1]));
+        w.WriteLine(string.Format(inv, "{0}cpu_us_per_draw_median {1:F1}", prefix, Percentile(perCall, 0.5)));
     }
 
     /// <summary>Nearest-rank percentile of sorted values (0 when there are none).</summary>
