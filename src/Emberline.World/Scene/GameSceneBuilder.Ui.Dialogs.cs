@@ -16,17 +16,18 @@ public static partial class GameSceneBuilder
     private static void BuildPauseScreen(GameSceneContext ctx)
     {
         GameObject root = NewScreen(ctx, ScreenType.Pause, "Pause", 20, backdrop: true);
-        Sprite card = NewCard(root.Transform, 520f, 620f);
-        NewTitle(card.Transform, "PAUSED", 245f);
-        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, 160f, primary: true);
-        ButtonHandler menu = NewButton(card.Transform, "Main Menu", "MAIN MENU", Action.GoMainMenu, 0f, 86f);
-        ButtonHandler controls = NewButton(card.Transform, "Change Controls", "CHANGE CONTROLS", Action.ChangeControls, 0f, 12f);
+        Sprite card = NewCard(root.Transform, 520f, 700f);
+        NewTitle(card.Transform, "PAUSED", 285f);
+        ButtonHandler resume = NewButton(card.Transform, "Resume", "RESUME", Action.UnPauseGame, 0f, 200f, primary: true);
+        ButtonHandler menu = NewButton(card.Transform, "Main Menu", "MAIN MENU", Action.GoMainMenu, 0f, 126f);
+        ButtonHandler controls = NewButton(card.Transform, "Change Controls", "CHANGE CONTROLS", Action.ChangeControls, 0f, 52f);
         ButtonHandler handed = NewButton(card.Transform, "Handed Mode", GameManager.HandedModeTextStart + "left" + GameManager.HandedModeTextEnd,
-            Action.ToggleHandedMode, 0f, -62f, fontSize: 24);
+            Action.ToggleHandedMode, 0f, -22f, fontSize: 24);
         ctx.HandedModeLabel = CaptionOf(handed.GameObject);
-        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -136f);
-        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -210f);
-        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, about, quit);
+        ButtonHandler graphics = NewGraphicsButton(card.Transform, 0f, -96f);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -170f);
+        ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -244f);
+        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, graphics, about, quit);
     }
 
     private static void BuildBackscreen(GameSceneContext ctx)

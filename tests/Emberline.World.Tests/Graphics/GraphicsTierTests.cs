@@ -2,10 +2,14 @@ using Emberline.Engine.Platform;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Storage;
+using Emberline.Engine.UI;
 using Emberline.Engine.Testing;
 using Emberline.Game.Core.Graphics;
 using Emberline.World.Graphics;
 using Emberline.World.Scene;
+using Emberline.World.Tests.Flow;
+using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
+using Screen = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Tests.Graphics;
 
@@ -46,6 +50,40 @@ public sealed class GraphicsTierTests
         Assert.Equal(0, m.CurrentTier);
         m.SetTier(9);
         Assert.Equal(3, m.CurrentTier);
+    }
+
+    [Fact]
+    public void ThePauseScreenSettingStepsThroughTheTiersAndTheNextStartKeepsTheChoice()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "emberline-tier-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var run = new GameFlowHarness(data))
+            {
+                Assert.Equal(2, GraphicsTierManager.Instance!.CurrentTier);
+                run.Click(Screen.AdPersonalisation, Action.AdPersonalisationContinuePersonalised);
+                run.Click(Screen.Menu, Action.StartGameMap1);
+                run.RunUntilTopmost(Screen.ControlSelect, 5f);
+                run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
+                run.Tap(Engine.Input.KeyCode.Escape);
+                Assert.Equal(Screen.Pause, run.Topmost);
+
+                Label caption = run.Button(Screen.Pause, Action.CycleGraphicsTier).GetComponentInChildren<Label>()!;
+                Assert.Equal("GRAPHICS: MEDIUM", caption.Text);
+                run.Click(Screen.Pause, Action.CycleGraphicsTier);
+                Assert.Equal(("GRAPHICS: HIGH", 1f), (caption.Text, RenderSettings.RenderScale));
+                run.Click(Screen.Pause, Action.CycleGraphicsTier);
+                Assert.Equal(("GRAPHICS: LOWEST", 0.5f), (caption.Text, RenderSettings.RenderScale));
+                Prefs.Save();
+            }
+            Prefs.Open(data);
+            Assert.Equal(0, Prefs.GetInt(GraphicsTierManager.TierKey, -1));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     [Theory]

@@ -107,6 +107,9 @@ public sealed partial class ButtonHandler
             case ButtonType.AdPersonalisationTogglePreferences:
                 PersonalisationManager.instance?.OnManagePreferencesClicked();
                 break;
+            case ButtonType.CycleGraphicsTier:
+                Graphics.GraphicsTierManager.Instance?.NextTier();
+                break;
             default:
                 if (!RunVehicleAction(ButtonActionType) && !RunJobAction(ButtonActionType)) Log.Info(UnknownActionLine);
                 break;

@@ -87,6 +87,9 @@ public sealed partial class ButtonHandler : Component, IClickHandler, IPressHand
         mediationsuite = 80,
         PopupMessageCancelButton = 90,
         CloseLevelSelect = 91,
+
+        /// <summary>The graphics setting: the next tier up, from the highest back to the lowest.</summary>
+        CycleGraphicsTier = 100,
     }
 
     public const string UnknownActionLine = "Unknown button action!";
