@@ -267,6 +267,7 @@ public static class TrafficBench
         EnterCity(host, tier);
         TrafficLaneManager traffic = TrafficLaneManager.Instance!;
         List<Road> roads = traffic.ActiveMapTrafficData!.RoadData;
+        ParkAwayFromLanes(host, roads);
         // The lanes that lead into each intersection road.
         var feeders = new Dictionary<int, List<Lane>>();
         foreach (Road r in roads)
@@ -311,7 +312,62 @@ public static class TrafficBench
         foreach (Road r in roads)
             foreach (Lane l in r.Lanes)
                 if (r.IntersectionID >= 0) crossings += l.TotalEntered;
+        if (worstRoad >= 0 && worst > 30f && Environment.GetEnvironmentVariable("TRAFFIC_DUMP") == "1")
+        {
+            Road r = roads[worstRoad];
+            for (int k = 0; k < r.Lanes.Count; k++)
+            {
+                Lane l = r.Lanes[k];
+                string cars = string.Join(" ", l.ActiveAIVehicles.Select(a => F($"[m{a.CalculationMode} p{a.VehicleProgress:0.00} v{a.VehicleSpeed:0.0} {a.LastBlockageReason} on{traffic.CarObjects[a.VehicleID].IsOnRoad}]")));
+                Console.WriteLine(F($"  lane {k} W{(l.WaitForClearIntersection ? 1 : 0)} D{(l.DontWaitForThisLane ? 1 : 0)} conflicts [{string.Join(",", l.ConflictLanes ?? [])}] req {l.RequestedAt:0.0}/{l.RequestSeenAt:0.0} joints {string.Join(",", l.JointLanes.Select(j => j.RoadID + ":" + j.LaneID))} cars {cars}"));
+                foreach (JointLaneData j in l.JointLanes)
+                {
+                    Lane exit = roads[j.RoadID].Lanes[j.LaneID];
+                    Console.WriteLine(F($"     exit {j.RoadID}:{j.LaneID} cars {string.Join(" ", exit.ActiveAIVehicles.Select(a => F($"[p{a.VehicleProgress:0.000} v{a.VehicleSpeed:0.0} {a.LastBlockageReason}]")))}"));
+                }
+            }
+            foreach (Lane l in feeders[worstRoad])
+            {
+                if (l.ActiveAIVehicles.Count > 0)
+                {
+                    AIVehicleLaneData head = l.ActiveAIVehicles[0];
+                    foreach (AIVehicleLaneData a in l.ActiveAIVehicles) if (a.VehicleProgress > head.VehicleProgress) head = a;
+                    foreach (JointLaneData j in l.JointLanes)
+                    {
+                        Lane nl = roads[j.RoadID].Lanes[j.LaneID];
+                        Console.WriteLine(F($"    head id {head.VehicleID} onroad {traffic.CarObjects[head.VehicleID].IsOnRoad} -> {j.RoadID}:{j.LaneID}: join {traffic.CanJoinLane(nl, head, 15f, true)}, room {traffic.IsVehicleInProgress(nl, 0f, 0, 1f)}, len {nl.Bezier!.GetLength(10, false):0.0}"));
+                    }
+                }
+                Console.WriteLine(F($"  feeder {l.RoadID} cars {string.Join(" ", l.ActiveAIVehicles.Select(a => F($"[m{a.CalculationMode} p{a.VehicleProgress:0.00} v{a.VehicleSpeed:0.0}]")))} joints {string.Join(",", l.JointLanes.Select(j => j.RoadID + ":" + j.LaneID))}"));
+            }
+        }
         Console.WriteLine(F($"flow, map 0, tier {tier}, {traffic.TotalAIVehicles} cars, 600 s simulated in {seconds:0.0} s: longest an intersection stayed blocked {worst:0.0} s (intersection road {worstRoad}), {100.0 * over / traffic.TotalAIVehicles:0.0} % of the cars drove more than 300 m, {crossings} intersection crossings"));
+    }
+
+    /// <summary>The truck (and so the camera) in a spot at least 40 m from every lane, where it holds nobody up.</summary>
+    private static void ParkAwayFromLanes(HeadlessHost host, List<Road> roads)
+    {
+        var rng = new Random(5);
+        for (int tries = 0; tries < 2000; tries++)
+        {
+            var p = new Vector3((float)(rng.NextDouble() - 0.5) * 4000f, 0f, (float)(rng.NextDouble() - 0.5) * 4000f);
+            bool far = true;
+            foreach (Road r in roads)
+            {
+                foreach (Lane l in r.Lanes)
+                    for (int k = 0; k <= 4 && far; k++)
+                    {
+                        Vector3 q = l.Bezier!.GetPosition(k / 4f, false);
+                        far = Vector2.Distance(new Vector2(q.X, q.Z), new Vector2(p.X, p.Z)) > 60f;
+                    }
+                if (!far) break;
+            }
+            if (!far) continue;
+            VehicleManager roster = VehicleManager.Instance!;
+            roster.SpawnVehicle(roster.GetActiveVehicle()!, p + new Vector3(0f, 30f, 0f), Quaternion.Identity);
+            host.RunFrames(60);
+            return;
+        }
     }
 
     private static void Rescue()
@@ -324,7 +380,7 @@ public static class TrafficBench
             if (!rescue) traffic.Tuning = TrafficTuning.Plain;
             Road? road = null;
             foreach (Road r in traffic.ActiveMapTrafficData!.RoadData)
-                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 420f && (road is null || r.Lanes[1].TotalActiveAIVehicles < road.Lanes[1].TotalActiveAIVehicles)) road = r;
+                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 300f && (road is null || r.Lanes[1].TotalActiveAIVehicles < road.Lanes[1].TotalActiveAIVehicles)) road = r;
             Lane inner = road!.Lanes[1], kerb = road.Lanes[0];
             float len = inner.Bezier!.GetLength(10, false);
             // Clear the avenue, then ten cars ahead of the truck, alternating lanes from 30 m.

@@ -87,6 +87,8 @@ public sealed partial class TrafficLaneManager
                 else if (f == BlockageType.PlayerSiren && road.IntersectionID < 0)
                 {
                     if (!car.IsChangingLane && laneIndex > 0) TryGiveWay(road, laneIndex, lane, bz, rec, index, car);
+                    else if (laneIndex == 0 && rec.VehicleSpeed > Tuning.KerbYieldSpeed)
+                        rec.VehicleSpeed = MathF.Max(Tuning.KerbYieldSpeed, rec.VehicleSpeed - 2f * dt);
                 }
                 else if (f is BlockageType.Player or BlockageType.AI)
                 {
@@ -106,9 +108,16 @@ public sealed partial class TrafficLaneManager
             rec.VehicleProgress = 1f;
             if (lane.JointLaneCount > 0)
             {
+                // Room first: a car that cannot go anyway (no room beyond, the player in the way)
+                // gives up its turn at the crossing, so it holds up nobody.
                 bool all = true;
-                for (int j = 0; j < lane.JointLanes.Count; j++)
-                    all &= CanJoinLane(GetLane(lane.JointLanes[j]), rec, DistanceBetweenVehicles, true);
+                for (int j = 0; j < lane.JointLanes.Count && all; j++)
+                    all = HasRoomToJoin(GetLane(lane.JointLanes[j]));
+                if (!all)
+                    for (int j = 0; j < lane.JointLanes.Count; j++) GetLane(lane.JointLanes[j]).RequestSeenAt = float.NegativeInfinity;
+                else
+                    for (int j = 0; j < lane.JointLanes.Count; j++)
+                        all &= CanJoinLane(GetLane(lane.JointLanes[j]), rec, DistanceBetweenVehicles, true);
                 if (all)
                 {
                     JointLaneData pick = lane.JointLanes[Rng.Range(0, lane.JointLanes.Count)];
@@ -255,19 +264,17 @@ public sealed partial class TrafficLaneManager
     {
         if (!IsRoadChange)
         {
-            // The room a sideways move needs: free from two spacings behind to one ahead.
+            // The room a sideways move needs: a free stretch beside the car, mostly behind it.
             float length = NewLane.Bezier!.GetLength(10, false);
-            float from = CurVehicleLaneData.VehicleProgress - 2f * CarDistance / length;
-            BlockageType side = IsVehicleInProgress(NewLane, from, CurVehicleLaneData.CalculationMode, 3f);
+            float from = CurVehicleLaneData.VehicleProgress - Tuning.SideRoomBehind / length;
+            float span = (Tuning.SideRoomBehind + Tuning.SideRoomAhead) / Math.Max(1f, CarDistance);
+            BlockageType side = IsVehicleInProgress(NewLane, from, CurVehicleLaneData.CalculationMode, span);
             return side is BlockageType.None or BlockageType.PlayerSiren;
         }
 
+        if (!HasRoomToJoin(NewLane)) return false;
         Road road = ActiveMapTrafficData!.RoadData[NewLane.RoadID];
-        if (road.RoadClosed) return false;
-        BlockageType start = IsVehicleInProgress(NewLane, 0f, 0, 1f);
-        bool roomAtStart = start is BlockageType.None or BlockageType.PlayerSiren;
-        if (road.IntersectionID < 0) return roomAtStart;
-        if (!roomAtStart) return false;
+        if (road.IntersectionID < 0) return true;
 
         List<Lane> lanes = road.Lanes;
         if (NewLane.WaitForClearIntersection)
@@ -284,6 +291,14 @@ public sealed partial class TrafficLaneManager
         for (int i = 0; i < lanes.Count; i++)
             if (lanes[i].WaitForClearIntersection && lanes[i].TotalActiveAIVehicles > 0) return false;
         return true;
+    }
+
+    /// <summary>The road is open and the start of the lane is free (of cars, and of the player unless with the siren).</summary>
+    private bool HasRoomToJoin(Lane NewLane)
+    {
+        if (ActiveMapTrafficData!.RoadData[NewLane.RoadID].RoadClosed) return false;
+        BlockageType start = IsVehicleInProgress(NewLane, 0f, 0, 1f);
+        return start is BlockageType.None or BlockageType.PlayerSiren;
     }
 
     // First come, first served among crossing lanes, so a busy lane cannot keep a crossing one waiting for ever.

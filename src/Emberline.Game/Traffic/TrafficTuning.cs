@@ -20,6 +20,16 @@ public sealed class TrafficTuning
     /// <summary>Sideways reach (m) of the rescue lane: the truck must be on the same carriageway.</summary>
     public float RescueLaneHalfWidth { get; init; } = 9f;
 
+    /// <summary>The free stretch (m) a car needs beside it, behind and ahead, to move over for a siren.</summary>
+    public float SideRoomBehind { get; init; } = 30f;
+    public float SideRoomAhead { get; init; } = 15f;
+
+    /// <summary>
+    /// A kerb-lane car with a siren close behind eases down to this speed (lane units; 1 is full
+    /// speed), so the cars beside it find gaps to move into; 1 keeps the lane rules' steady speed.
+    /// </summary>
+    public float KerbYieldSpeed { get; init; } = 1f;
+
     /// <summary>Sideways speed of a lane change (m/s).</summary>
     public float LaneChangeSpeed { get; init; } = 2.5f;
 

@@ -6,13 +6,19 @@ namespace Emberline.World.Traffic;
 /// <summary>The authored traffic: the kinds of car and the rescue lane (car counts per tier are in the graphics tiers).</summary>
 public static class TrafficSettings
 {
-    /// <summary>The rescue lane reaches 120 m ahead of a truck with its siren on.</summary>
+    /// <summary>
+    /// The rescue lane: cars up to 120 m ahead of a truck with its siren on move over into gaps of
+    /// 22 m, while kerb-lane cars ease down to a third of their speed to open such gaps.
+    /// </summary>
     public static readonly TrafficTuning Tuning = new()
     {
         SpawnAttemptsPerCar = 30,
-        RescueLaneDistance = 120f,
-        RescueLaneHalfWidth = 9f,
-        LaneChangeSpeed = 2.5f,
+        RescueLaneDistance = 120f,  // m
+        RescueLaneHalfWidth = 9f,   // m
+        SideRoomBehind = 12f,       // m
+        SideRoomAhead = 10f,        // m
+        KerbYieldSpeed = 0.35f,     // of full speed
+        LaneChangeSpeed = 2.5f,     // m/s
     };
 
     private static Color C(string hex) => Color.FromHex(hex);
