@@ -35,6 +35,8 @@ public sealed class MapFingerprintTests
         {
             // A map may finish building when it is first shown.
             s.Root.SetActive(true);
+            // Collider groups get their boxes when first switched on.
+            s.Root.GetComponent<MapChunkView>()!.ActivateAllColliders();
             actual[s.Data.Id] = Fingerprint(s.Root.Transform);
         }
         Assert.Equal(Expected.Select(e => $"{e.Key}: 0x{e.Value:X16}UL"), actual.OrderBy(a => a.Key).Select(a => $"{a.Key}: 0x{a.Value:X16}UL"));

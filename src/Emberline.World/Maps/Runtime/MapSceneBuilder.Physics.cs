@@ -18,6 +18,7 @@ public static partial class MapSceneBuilder
         var holder = new GameObject("Colliders", root.Transform);
         var streamed = new GameObject("Nearby Colliders", root.Transform);
         var groups = new Dictionary<(int, int, ColliderSurface, int), GameObject>();
+        var later = new Dictionary<GameObject, BoxesOnFirstShow>();
         var counts = new Dictionary<(int, int, ColliderSurface), int>();
         var nearby = new List<GameObject>();
         var centres = new List<Vector3>();
@@ -63,10 +64,16 @@ public static partial class MapSceneBuilder
                     go.SetActive(false);
                     nearby.Add(go);
                     centres.Add(at);
+                    later[go] = go.AddComponent<BoxesOnFirstShow>();
                 }
                 groups[(cx, cz, box.Surface, part)] = go;
             }
             Vector3 local = c - go.Transform.Position;
+            if (later.TryGetValue(go, out BoxesOnFirstShow? pending))
+            {
+                pending.Boxes.Add((local, box.Size));
+                continue;
+            }
             go.AddComponent<BoxCollider>(b =>
             {
                 b.Center = local;

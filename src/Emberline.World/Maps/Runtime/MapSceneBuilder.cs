@@ -249,7 +249,7 @@ public static partial class MapSceneBuilder
         var costs = new int[groups.Length];
         for (int i = 0; i < groups.Length; i++)
         {
-            int boxes = groups[i].GetComponents<Engine.Physics.BoxCollider>().Length;
+            int boxes = groups[i].GetComponents<Engine.Physics.BoxCollider>().Length + (groups[i].GetComponent<BoxesOnFirstShow>()?.Boxes.Count ?? 0);
             int triangles = 0;
             foreach (Engine.Physics.MeshCollider m in groups[i].GetComponents<Engine.Physics.MeshCollider>()) triangles += m.TriangleCount;
             costs[i] = Math.Max(1, boxes + triangles / 16);
