@@ -16,6 +16,7 @@ public sealed class LaunchOptions
           --data DIR          folder for settings, saves and the log
           --map N             look around map N with a free camera (WASD, Q/E, right mouse button)
           --stats FILE        run as fast as possible and write frame-time figures to FILE at the end
+          --fire-drill N      on entering the city, park beside fire group N with its fires burning
           --demo              show the engine demo scene instead of the game
           --help              show this text
         """;
@@ -38,6 +39,9 @@ public sealed class LaunchOptions
     public int? Tier { get; private set; }
     public string? DataFolder { get; private set; }
     public int? Map { get; private set; }
+
+    /// <summary>The fire group the level starts parked beside, lit, or null.</summary>
+    public int? FireDrill { get; private set; }
 
     /// <summary>Where to write the frame statistics of the run when it ends.</summary>
     public string? StatsPath { get; private set; }
@@ -66,7 +70,7 @@ public sealed class LaunchOptions
                 inline = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--frames" or "--screenshot" or "--seed" or "--size" or "--tier" or "--data" or "--map" or "--stats";
+            bool takesValue = name is "--frames" or "--fire-drill" or "--screenshot" or "--seed" or "--size" or "--tier" or "--data" or "--map" or "--stats";
             string? value = null;
             if (takesValue)
             {
@@ -112,6 +116,10 @@ public sealed class LaunchOptions
                 case "--map":
                     if (!TryInt(value!, 0, int.MaxValue, out int map)) return $"--map needs a map number (0 or more), not '{value}'.";
                     Map = map;
+                    break;
+                case "--fire-drill":
+                    if (!TryInt(value!, 0, int.MaxValue, out int group)) return $"--fire-drill needs a fire group number (0 or more), not '{value}'.";
+                    FireDrill = group;
                     break;
                 case "--stats":
                     if (string.IsNullOrWhiteSpace(value)) return "--stats needs a file name.";

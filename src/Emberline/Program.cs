@@ -119,6 +119,7 @@ static bool StartScenes(LaunchOptions options)
         return handled;
     }
     Scenes.AttachJobWalkthrough();
+    Emberline.World.Scene.GameScenes.FireDrillGroup = options.FireDrill;
     SceneManager.LoadSceneNow(Scenes.RegisterForLaunch(options.Demo));
     return true;
 }

@@ -85,7 +85,19 @@ public sealed partial class ParticleSystem
             _emitCarry += MathF.Max(0f, RateOverTime) * dt * Density;
             int n = (int)_emitCarry;
             _emitCarry -= n;
-            for (int k = 0; k < n; k++) Spawn(null);
+            for (int k = 0; k < n; k++)
+            {
+                int before = _count;
+                Spawn(null);
+                // Born through the step, not all at its start: a fast stream stays a stream instead of clumps.
+                if (k > 0 && _count > before)
+                {
+                    ref ParticleState p = ref _particles[_count - 1];
+                    float lead = dt * k / n;
+                    p.Position += p.Velocity * lead;
+                    p.Age += lead;
+                }
+            }
         }
         float end = _time + dt;
         if (EmissionEnabled)

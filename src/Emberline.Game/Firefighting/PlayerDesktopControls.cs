@@ -9,9 +9,10 @@ using Emberline.Game.Input;
 namespace Emberline.Game.Firefighting;
 
 /// <summary>
-/// The desktop's keys and mouse on foot: W/A/S/D walk, the arrows turn and look, Q or Space
-/// switch the water; a click on the open view holds the pointer for mouse look (then the left
-/// button switches the water), and Esc, leaving the window or getting back in lets it go.
+/// The desktop's keys and mouse on foot: W/A/S/D walk (the arrows do too, through the keyboard's
+/// controller column), J/L turn and I/K look up and down, Q or Space switch the water; a click on
+/// the open view holds the pointer for mouse look (then the left button switches the water), and
+/// Esc, leaving the window or getting back in lets it go.
 /// </summary>
 public sealed class PlayerDesktopControls : Component
 {
@@ -22,11 +23,15 @@ public sealed class PlayerDesktopControls : Component
     public KeyCode HoseKey = KeyCode.Q;
     public KeyCode AltHoseKey = KeyCode.Space;
     public KeyCode ReleaseKey = KeyCode.Escape;
+    public KeyCode TurnLeftKey = KeyCode.J;
+    public KeyCode TurnRightKey = KeyCode.L;
+    public KeyCode LookUpKey = KeyCode.I;
+    public KeyCode LookDownKey = KeyCode.K;
 
     /// <summary>Look per pixel of held-pointer movement, in drag units (a drag is one unit per UI pixel).</summary>
     public float MouseLookScale = 2.5f;
 
-    /// <summary>Arrow keys look like this many drag units per frame.</summary>
+    /// <summary>The look keys turn like this many drag units per frame.</summary>
     public float KeyLookScale = PlayerDragListener.StickLookScale;
 
     private bool _walkKeysHeld;
@@ -74,8 +79,8 @@ public sealed class PlayerDesktopControls : Component
         }
         _walkKeysHeld = held;
 
-        float turn = (InputSystem.GetKey(KeyCode.RightArrow) ? 1f : 0f) - (InputSystem.GetKey(KeyCode.LeftArrow) ? 1f : 0f);
-        float pitch = (InputSystem.GetKey(KeyCode.UpArrow) ? 1f : 0f) - (InputSystem.GetKey(KeyCode.DownArrow) ? 1f : 0f);
+        float turn = (InputSystem.GetKey(TurnRightKey) ? 1f : 0f) - (InputSystem.GetKey(TurnLeftKey) ? 1f : 0f);
+        float pitch = (InputSystem.GetKey(LookUpKey) ? 1f : 0f) - (InputSystem.GetKey(LookDownKey) ? 1f : 0f);
         if (turn != 0f || pitch != 0f) player.SetWantedRotationPlayer(new Vector2(turn, pitch) * KeyLookScale);
 
         if (InputSystem.GetKeyDown(HoseKey) || InputSystem.GetKeyDown(AltHoseKey)) player.ToggleHose();

@@ -10,6 +10,7 @@ using Emberline.Game.Core.Screens;
 using Emberline.Game.Firefighting;
 using Emberline.World.Audio;
 using Emberline.World.Fireman;
+using Emberline.World.Maps.Runtime;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 using Move = Emberline.Game.Firefighting.PlayerMovementButtonHandler.Type;
 
@@ -38,9 +39,12 @@ public static partial class GameSceneBuilder
         var eye = new GameObject("Eye", fireman.Transform, tune.EyeOffset);
         var nozzle = new GameObject("Nozzle", fireman.Transform, tune.NozzleOffset);
         nozzle.Transform.LocalEulerAngles = new Vector3(tune.NozzleTilt, 0f, 0f);
-        nozzle.AddComponent<MeshRenderer>(m =>
+        // The brass branch pipe, lying along the view.
+        var pipe = new GameObject("Branch Pipe", nozzle.Transform);
+        pipe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        pipe.AddComponent<MeshRenderer>(m =>
         {
-            m.Mesh = Meshes.Cylinder(0.045f, 0.34f, 10, new Color(0.78f, 0.62f, 0.22f));
+            m.Mesh = Meshes.Cylinder(0.04f, 0.4f, 10, new Color(0.78f, 0.62f, 0.22f));
             m.Material = new Material(Color.White) { Name = "Nozzle" };
         });
         var hoseEnd = new GameObject("Hose End", nozzle.Transform, new Vector3(0f, -0.05f, -0.25f));
@@ -65,6 +69,8 @@ public static partial class GameSceneBuilder
             p.Drag = tune.JetDrag;
             p.SimulationSpace = ParticleSimulationSpace.World;
             p.MaxParticles = tune.JetMaxParticles;
+            // The jet's hits put fires out, so every tier emits all of it.
+            p.ScalesWithDetail = false;
             p.CollisionEnabled = true;
             p.CollisionLayerMask = Mask("Default", "Road", "Buildings", "AIVehicles", "Fire", "Bike");
             p.LifetimeLoss = 1f;
@@ -97,6 +103,23 @@ public static partial class GameSceneBuilder
             game.Player = player;
             game.Hose = ctx.Hose;
         }
+        BuildFireDrill(ctx);
+    }
+
+    /// <summary>With --fire-drill: the level starts parked beside that group of the city, burning.</summary>
+    private static void BuildFireDrill(GameSceneContext ctx)
+    {
+        if (GameScenes.FireDrillGroup is not int g || ctx.FireGroups.Count == 0 || ctx.Maps.Count == 0) return;
+        List<FireGroupHandler> groups = ctx.FireGroups[0];
+        if (g >= groups.Count) return;
+        Transform managers = (ctx.ManagersRoot ?? new GameObject("Managers")).Transform;
+        FireDrill drill = new GameObject("Fire Drill", managers).AddComponent<FireDrill>(d =>
+        {
+            d.Group = groups[g];
+            d.Data = ctx.Maps[0].Data.FireGroups[g];
+            d.JobTargets = ctx.FirePointers?.Targets;
+        });
+        if (ctx.FirePointers is { } pointers) pointers.Targets = drill;
     }
 
     private static void BuildHose(GameSceneContext ctx, FiremanTuning tune, PlayerHandler player, Transform hoseEnd)
@@ -218,7 +241,7 @@ public static partial class GameSceneBuilder
 
         // What the keys do on foot, for the desktop.
         Label hint = UIBuilder.Label("Foot Keys Hint", hud.Transform,
-            "[FFB060]W/A/S/D[-] walk   [FFB060]Q[-]/[FFB060]Space[-] water   [FFB060]C[-] get in   click the view: mouse look ([FFB060]Esc[-] frees it)",
+            "[FFB060]W/A/S/D[-] walk   [FFB060]Q[-]/[FFB060]Space[-] water   [FFB060]C[-] get in   [FFB060]J/L I/K[-] or click the view: look ([FFB060]Esc[-] frees the mouse)",
             18, Look.Text, 900f, 28f).Pin(Pivot.Bottom, 0f, 14f, screen);
         hint.Effect = TextEffect.Shadow;
         ctx.ControllerInputDisableObjects.Add(hint.GameObject);

@@ -11,6 +11,9 @@ public static class GameScenes
     /// <summary>The context of the game scene built last, for tests and tools.</summary>
     public static GameSceneContext? Current { get; private set; }
 
+    /// <summary>The fire group a level starts parked beside, lit (the --fire-drill option), or null.</summary>
+    public static int? FireDrillGroup { get; set; }
+
     public static void Register()
     {
         Current = null;
