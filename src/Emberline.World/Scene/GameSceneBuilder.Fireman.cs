@@ -103,10 +103,9 @@ public static partial class GameSceneBuilder
             game.Player = player;
             game.Hose = ctx.Hose;
         }
-        BuildFireDrill(ctx);
     }
 
-    /// <summary>With --fire-drill: the level starts parked beside that group of the city, burning.</summary>
+    /// <summary>With --fire-drill: the level starts parked beside that group of the city, burning (after the jobs are built).</summary>
     private static void BuildFireDrill(GameSceneContext ctx)
     {
         if (GameScenes.FireDrillGroup is not int g || ctx.FireGroups.Count == 0 || ctx.Maps.Count == 0) return;

@@ -26,6 +26,7 @@ public static partial class GameSceneBuilder
         BuildFireman(ctx);
         BuildFires(ctx);
         BuildMissions(ctx);
+        BuildFireDrill(ctx);
         BuildGuidance(ctx);
         BuildSaveStatus(ctx);
         Wire(ctx);
