@@ -85,6 +85,32 @@ internal static partial class IconPainter
         return c;
     }
 
+    /// <summary>A falling drop over a ripple; the four frames let the drop fall and the ripple spread.</summary>
+    private static IconCanvas WaterDrop(int size, int frame)
+    {
+        var c = new IconCanvas(size, size);
+        float s = size / 96f;
+        float fall = frame * 6f * s;
+        Shape drop = Polygon(Teardrop(48f * s, 38f * s + fall, 17f * s, 24f * s, 0f));
+        c.Fill(Grow(drop, 3f * s), Outline);
+        c.Fill(drop, p => Mix(Color.FromHex("DDF1FF"), Color.FromHex("3C9BF0"), p.Y / size));
+        float r = (10f + frame * 7f) * s;
+        float alpha = 1f - frame * 0.22f;
+        c.Fill(Stroke(Polygon(Ellipse(48f * s, 84f * s, r, r * 0.3f)), 3f * s), new Color(0.6f, 0.85f, 1f, alpha));
+        return c;
+    }
+
+    private static Vector2[] Ellipse(float cx, float cy, float rx, float ry)
+    {
+        var pts = new Vector2[24];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = i / (float)pts.Length * MathF.Tau;
+            pts[i] = new Vector2(cx + MathF.Cos(a) * rx, cy + MathF.Sin(a) * ry);
+        }
+        return pts;
+    }
+
     private static IconCanvas Flame(int size)
     {
         var c = new IconCanvas(size, size);

@@ -50,6 +50,22 @@ public sealed partial class PlayerHandler
     {
         IsHoseActive = !IsHoseActive;
         if (IsHoseActive && WaterHoseSound is { IsPlaying: false } sound) sound.Play();
+        ShowFlowIcon();
+    }
+
+    // The water button's drop runs while the water is on and rests on its first frame when off.
+    private void ShowFlowIcon()
+    {
+        if (FlowIcon is null) return;
+        if (IsHoseActive)
+        {
+            FlowIcon.ResetToBeginning();
+        }
+        else
+        {
+            FlowIcon.ResetToBeginning();
+            FlowIcon.Pause();
+        }
     }
 
     public void ForceDisableHose()
@@ -58,6 +74,7 @@ public sealed partial class PlayerHandler
         WaterHoseSound?.Stop();
         CurWaterEmissionRate = 0f;
         CurGravityModifier = 1f;
+        ShowFlowIcon();
         if (!Ready) return;
         ApplyEmission();
         ApplyGravity();

@@ -44,6 +44,9 @@ public sealed partial class PlayerHandler : MonoBase
     public Vector2 WantedRotation;
     public float LastYPos;
 
+    /// <summary>The water button's running-water icon.</summary>
+    public UISpriteAnimationList? FlowIcon;
+
     /// <summary>Distance from the fireman to the truck after his last step, metres.</summary>
     public float DistanceToTruck { get; private set; }
 

@@ -87,11 +87,13 @@ public sealed partial class InputManager : Component
     public Action<string, string>? LogEvent;
 
     public const string KeyboardHelpTitle = "Keyboard Controller Detected";
-    // Lists what DriveKeyShortcuts and the pause handling actually bind on the desktop.
+    // Lists what DriveKeyShortcuts, the foot controls and the pause handling actually bind on the desktop.
     public const string KeyboardHelpBody =
         "[FFFF00]W/S[-] or [FFFF00]Up/Down[-] to drive and brake, [FFFF00]A/D[-] or [FFFF00]Left/Right[-] to steer\n" +
         "[FFFF00]Space[-] handbrake    [FFFF00]Q[-] siren    [FFFF00]C[-] get out or back in\n" +
         "[FFFF00]V[-] camera angle    [FFFF00]F[-] flip upright\n" +
+        "On foot: [FFFF00]W/A/S/D[-] walk, [FFFF00]J/L[-] turn, [FFFF00]I/K[-] look, or click the view to look with the mouse\n" +
+        "[FFFF00]Q[-] or [FFFF00]Space[-] water on/off (or the left button while the mouse looks)\n" +
         "[FFFF00]Esc[-] pause    [FFFF00]H[-] this help";
 
     private readonly Dictionary<string, ButtonMapping> _rows = new(StringComparer.Ordinal);

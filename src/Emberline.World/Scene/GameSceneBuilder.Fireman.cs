@@ -6,6 +6,7 @@ using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Helpers;
 using Emberline.Game.Core.Screens;
 using Emberline.Game.Firefighting;
 using Emberline.World.Audio;
@@ -218,6 +219,21 @@ public static partial class GameSceneBuilder
         // The water switch above the get-in button (the driving column's siren place).
         ButtonHandler water = NewButton(hud.Transform, "Hose Button", "WATER", Action.ToggleHose, 0f, 0f, 150f, 54f, fontSize: 22);
         water.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 232f, screen);
+        Sprite drop = UIBuilder.Sprite("Flow Icon", water.Transform, "water_0", 32f, 32f).At(-50f, 0f);
+        drop.Depth = water.GetComponent<Widget>()!.Depth + 2;
+        if (CaptionOf(water.GameObject) is { } waterCaption)
+        {
+            waterCaption.LeftAnchor.Absolute += 28f;
+            waterCaption.UpdateAnchors();
+        }
+        UISpriteAnimationList flow = drop.GameObject.AddComponent<UISpriteAnimationList>(a =>
+        {
+            a.SpriteNames.AddRange(["water_0", "water_1", "water_2", "water_3"]);
+            a.mFPS = 8;
+            a.mSnap = false;
+            a.mActive = false;
+        });
+        if (ctx.Player is { } p) p.FlowIcon = flow;
         ctx.ControllerInputDisableObjects.Add(water.GameObject);
 
         // Walk buttons for touch, a cross at the lower left.
@@ -263,6 +279,16 @@ public static partial class GameSceneBuilder
         for (int i = 0; i < FirePointerCount; i++)
         {
             Sprite arrow = UIBuilder.Sprite("Fire Pointer " + i, holder.Transform, "arrow", 46f, 46f, Look.Accent);
+            // Each arrow pulses from the moment it shows.
+            arrow.GameObject.AddComponent<AlphaTween>(t =>
+            {
+                t.From = 1f;
+                t.To = 0.45f;
+                t.Duration = 0.6f;
+                t.Style = TweenStyle.PingPong;
+                t.TargetWidget = arrow;
+            });
+            arrow.GameObject.AddComponent<TweenOnEnable>();
             arrow.GameObject.SetActive(false);
             pointers.Arrows.Add(arrow);
         }

@@ -2,6 +2,7 @@ using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Helpers;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
@@ -11,7 +12,7 @@ namespace Emberline.World.Scene;
 
 public static partial class GameSceneBuilder
 {
-    public const string GameTitle = "EMBERLINE";
+    public const string GameTitle = SetTitleText.GameTitle;
 
     private static void BuildUi(GameSceneContext ctx)
     {
@@ -32,7 +33,7 @@ public static partial class GameSceneBuilder
         GameObject root = NewScreen(ctx, ScreenType.Loading, "Loading", 60, backdrop: false);
         NewFireBackground(ctx, root.Transform);
         UIBuilder.Sprite("Flame", root.Transform, "fire_1f525", 120f, 120f).At(0f, 120f);
-        NewTitle(root.Transform, GameTitle, 10f, 64);
+        NewTitle(root.Transform, GameTitle, 10f, 64).GameObject.AddComponent<SetTitleText>();
         Label loading = UIBuilder.Label("Loading Label", root.Transform, "LOADING", Look.HeadingSize, Look.Accent).At(0f, -60f);
         loading.Bold = true;
         loading.GameObject.AddComponent<AlphaTween>(t =>
@@ -55,6 +56,7 @@ public static partial class GameSceneBuilder
 
         UIBuilder.Sprite("Flame", main.Transform, "fire_1f525", 150f, 150f).At(-330f, 150f);
         Label title = NewTitle(main.Transform, GameTitle, 40f, 84);
+        title.GameObject.AddComponent<SetTitleText>();
         title.At(-330f, 30f);
         Label tagline = NewBody(main.Transform, "Tagline", "Drive the truck. Take the call. Put the fire out.", -40f, 600f, 0f, 22, Look.Accent);
         tagline.At(-330f, -40f);
