@@ -111,12 +111,13 @@ internal sealed class PrefsFile
         int trailerCount = -1;
         bool trailerOk = false;
         int bodyEnd = last;
-        if (last >= 1 && lines[last].StartsWith("end\t", StringComparison.Ordinal))
+        // A last line that is no entry (no kind in front, fewer fields) is a damaged checksum line, not a lost entry.
+        if (last >= 1 && LooksLikeChecksumLine(lines[last]))
         {
             bodyEnd = last - 1;
             string[] t = lines[last].Split('\t');
             int bodyLength = text.Length - lines[last].Length - (endsWithNewline ? 1 : 0);
-            trailerOk = endsWithNewline && t.Length == 3
+            trailerOk = endsWithNewline && t.Length == 3 && t[0] == "end"
                 && int.TryParse(t[1], NumberStyles.None, CultureInfo.InvariantCulture, out trailerCount)
                 && t[1] == trailerCount.ToString(CultureInfo.InvariantCulture)
                 && t[2] == Hex(Fnv(text.AsSpan(0, bodyLength)));
@@ -139,8 +140,15 @@ internal sealed class PrefsFile
         if (Intact) return;
         if (!headerOk && Entries.Count == 0) Problem = "is not a preferences file";
         else if (LostEntries > 0) Problem = LostEntries == 1 ? "has a damaged entry" : $"has {LostEntries} damaged entries";
-        else if (!trailerOk) Problem = lines[last].StartsWith("end\t", StringComparison.Ordinal) ? "has a damaged checksum line" : "ends early (no checksum line)";
+        else if (!trailerOk) Problem = LooksLikeChecksumLine(lines[last]) ? "has a damaged checksum line" : "ends early (no checksum line)";
         else Problem = "is damaged";
+    }
+
+    private static bool LooksLikeChecksumLine(string line)
+    {
+        if (line.StartsWith("end\t", StringComparison.Ordinal)) return true;
+        if (line.Length >= 1 && line[0] is 'i' or 'f' or 's' && (line.Length == 1 || line[1] == '\t')) return false;
+        return line.AsSpan().Count('\t') <= 2;
     }
 
     private static bool TryParseLine(string line, bool old, out string key, out Prefs.Entry entry)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberline.Engine.Storage;
 using Emberline.Game.Core.Save;
 
 namespace Emberline.Game.Firefighting;
@@ -65,11 +66,15 @@ public sealed partial class FireMissionManager
 
     private void SaveTotals()
     {
-        FlushMiles?.Invoke();
         SaveDataManager? save = SaveDataManager.Instance;
-        if (save is null) return;
-        save.PlayerAnalytics.TotalJobsCompleted = TotalJobsCompleted;
-        save.PlayerAnalytics.TotalJobsFailed = TotalJobsFailed;
-        save.SaveSingle(SaveDataManager.SaveDataTypes.SavedData_Analytics);
+        if (save is not null)
+        {
+            save.PlayerAnalytics.TotalJobsCompleted = TotalJobsCompleted;
+            save.PlayerAnalytics.TotalJobsFailed = TotalJobsFailed;
+            save.SaveSingle(SaveDataManager.SaveDataTypes.SavedData_Analytics);
+        }
+        // The miles and the totals in one write of the file, so a crash just after keeps both.
+        FlushMiles?.Invoke();
+        Prefs.Save();
     }
 }
