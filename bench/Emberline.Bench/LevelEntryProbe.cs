@@ -14,7 +14,7 @@ namespace Emberline.Bench;
 /// <summary>
 /// Level entry on each map, headless, as wall time: the game scene on its menu for 300 frames,
 /// then play: how long the entry sequence computes (its authored waits of 1 s real time excluded),
-/// then the first 600 frames of the level: median, worst and bytes per frame on the main thread.
+/// then the first 600 frames of the level: median, worst (all, and after the first second) and bytes per frame on the main thread.
 /// Run with: bench -- --level-entry
 /// </summary>
 public static class LevelEntryProbe
@@ -62,8 +62,10 @@ public static class LevelEntryProbe
         string slow = string.Join(", ", Enumerable.Range(0, 600).OrderByDescending(i => times[i]).Take(4).Select(i => string.Create(CultureInfo.InvariantCulture, $"#{i} {times[i]:0.0} ms gc {gcs[i]}")));
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         double worst = times.Max();
+        // The budget: no frame over 33 ms once the level has run a second.
+        double worstAfterFirstSecond = times.Skip(60).Max();
         Array.Sort(times);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"map {map}: entry {entry:0} ms over {entryFrames} frames (worst {worstEntry:0.0} ms); first 600 frames of the level: median {times[300]:0.00} ms, worst {worst:0.00} ms, {allocated / 600.0:0.#} bytes/frame; slowest {slow}"));
+            $"map {map}: entry {entry:0} ms over {entryFrames} frames (worst {worstEntry:0.0} ms); first 600 frames of the level: median {times[300]:0.00} ms, worst {worst:0.00} ms, worst after the first second {worstAfterFirstSecond:0.00} ms, {allocated / 600.0:0.#} bytes/frame; slowest {slow}"));
     }
 }
