@@ -21,6 +21,7 @@ public static partial class GameSceneBuilder
         BuildMaps(ctx);
         BuildMapChoice(ctx);
         BuildVehicles(ctx);
+        BuildFlight(ctx);
         BuildCameras(ctx);
         BuildTraffic(ctx);
         BuildFireman(ctx);
