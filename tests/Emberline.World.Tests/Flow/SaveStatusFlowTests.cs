@@ -64,6 +64,22 @@ public sealed class SaveStatusFlowTests : IDisposable
     }
 
     [Fact]
+    public void ASaveThatFailsDuringPlayTakesBackTheQuitScreensClaim()
+    {
+        FirstStartWithConsent();
+        using var run = new GameFlowHarness(_data);
+        run.Host.ExpectErrors("Could not save preferences");
+        File.Delete(Path.Combine(_data, Prefs.BackupFileName));
+        Directory.CreateDirectory(Path.Combine(_data, Prefs.BackupFileName));
+        Prefs.SetInt("CameraAngle", 3);
+        Assert.False(Prefs.Save());
+
+        Assert.StartsWith("Progress cannot be saved: the last save failed (", QuitScreenText(run));
+        Assert.False(MessagePopupManager.Instance!.IsOpen);
+        Directory.Delete(Path.Combine(_data, Prefs.BackupFileName));
+    }
+
+    [Fact]
     public void AnUnreadableFileIsKeptAsideAndThePlayerIsToldItsName()
     {
         FirstStartWithConsent();

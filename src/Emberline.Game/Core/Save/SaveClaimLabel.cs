@@ -16,7 +16,13 @@ public sealed class SaveClaimLabel : Component
     protected override void OnEnable()
     {
         if (GetComponent<Label>() is not { } label) return;
-        label.Text = Prefs.IsSaving ? SavedText
-            : NotSavedText + (Prefs.UnwritableReason ?? "the last save failed (" + Prefs.LastSaveError + ")") + ".";
+        if (Prefs.IsSaving)
+        {
+            label.Text = SavedText;
+            return;
+        }
+        string reason = Prefs.UnwritableReason
+            ?? (Prefs.LastSaveError is { } error ? "the last save failed (" + error + ")" : "there is no data folder");
+        label.Text = NotSavedText + reason + ".";
     }
 }
