@@ -43,7 +43,7 @@ public sealed class SteadyAllocationTests : IDisposable
         Assert.Equal(0, Allocated(run));
     }
 
-    [Fact(Skip = "Still allocating in a level (measured with this test): traffic 22 KB per 600 idle frames (lane lists growing as cars change lanes), the mission HUD's labels 20 KB, the distance read-out's text about 2 KB while driving.")]
+    [Fact(Skip = "Still allocating in a level (this test, on main at the time of writing): 20 KB per 600 idle frames when the first job prompt shows (its labels laid out, 14 KB in the UI system, 6 KB in the mission manager), and the distance read-out's text about 2 KB per 600 frames while driving.")]
     public void TheIdleLevelAndDrivingAllocateNothing()
     {
         using var run = new GameFlowHarness(_data);
