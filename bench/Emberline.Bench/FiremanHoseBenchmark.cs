@@ -14,6 +14,7 @@ using Emberline.Game.Input;
 using Emberline.Game.Services;
 using Emberline.Game.Vehicles;
 using Emberline.World.Scene;
+using Emberline.World.Tuning;
 
 namespace Emberline.Bench;
 
@@ -49,7 +50,7 @@ public class FiremanHoseBenchmark
         var hosePoint = new GameObject("Hose Connection", truck.Transform, new Vector3(1.3f, 1f, -2f));
         var data = new VehicleData { Container = truck, HoseConnectionPoint = hosePoint.Transform, ExitTransform = truck.Transform };
         new GameObject("Vehicle Manager").AddComponent<VehicleManager>(r => r.Vehicles.Add(data));
-        new GameObject("Game").AddComponent<GameManager>();
+        GameManager game = new GameObject("Game").AddComponent<GameManager>(g => g.Tuning = ManagerTunings.Game());
         new GameObject("Input").AddComponent<InputManager>();
 
         var fireman = new GameObject("Fireman", null, new Vector3(0f, 1.5f, 2f));
@@ -61,7 +62,7 @@ public class FiremanHoseBenchmark
             h.GroundLayers = 1 << road;
             h.ObstacleLayers = 1 << buildings;
         });
-        GameManager.Instance!.Player = _player;
+        game.Player = _player;
 
         _hose = new GameObject("Hose");
         _hose.SetActive(false);
