@@ -56,6 +56,7 @@ public sealed class DesktopHost
             return 1;
         }
 
+        UI.UiFonts.StartLoading();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -16,10 +16,20 @@ internal sealed unsafe class UiFonts
     private readonly byte[]? _bold;
     private readonly Dictionary<int, Font> _bySize = new();
 
+    private static Task<byte[]?>? s_regularRead, s_boldRead;
+
+    /// <summary>Starts looking the fonts up on worker threads (each lookup runs fontconfig), so the window can open meanwhile.</summary>
+    public static void StartLoading()
+    {
+        s_regularRead ??= Task.Run(() => ReadFont("DejaVu Sans"));
+        s_boldRead ??= Task.Run(() => ReadFont("DejaVu Sans:bold"));
+    }
+
     public UiFonts()
     {
-        _regular = ReadFont("DejaVu Sans");
-        _bold = ReadFont("DejaVu Sans:bold") ?? _regular;
+        StartLoading();
+        _regular = s_regularRead!.GetAwaiter().GetResult();
+        _bold = s_boldRead!.GetAwaiter().GetResult() ?? _regular;
         if (_regular is null) Log.Warning("No TrueType font found through fontconfig; the UI uses raylib's built-in font.");
     }
 
