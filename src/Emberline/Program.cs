@@ -41,6 +41,7 @@ var stats = new FrameStats();
 FrameStats.Current = stats;
 SceneManager.SceneLoaded += _ => stats.SceneLoaded();
 ShotDirector.AttachIfAsked();
+FireShotDirector.AttachIfAsked();
 
 int exitCode;
 if (options.Headless)

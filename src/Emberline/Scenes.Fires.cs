@@ -13,8 +13,14 @@ public static partial class Scenes
     /// <summary>With the map viewer: lights this fire group of the map (a number), for looking at fires.</summary>
     public const string FireGroupVariable = "EMBERLINE_FIRE_GROUP";
 
-    /// <summary>With a lit fire group: when "1", a water jet from the group's parking spot puts it out.</summary>
+    /// <summary>
+    /// With a lit fire group: "1" puts it out with a water jet from the group's parking spot;
+    /// "aside" sprays the road short of the fires, so they keep burning (for measuring).
+    /// </summary>
     public const string FireJetVariable = "EMBERLINE_FIRE_JET";
+
+    /// <summary>"0" builds the group but leaves it unlit: the same view without fires, for measuring.</summary>
+    public const string FireLitVariable = "EMBERLINE_FIRE_LIT";
 
     /// <summary>
     /// Lights the fire group named by <see cref="FireGroupVariable"/> and, for the views "fire-far"
@@ -32,7 +38,7 @@ public static partial class Scenes
         }
         FireGroupData site = data.FireGroups[index];
         FireGroupHandler group = FireSiteBuilder.BuildGroup(site, "Fire Group " + index, null, groundHeight: (x, z) => FireSiteBuilder.SurfaceHeight(data, x, z), map: data);
-        group.SpawnFires();
+        if (Environment.GetEnvironmentVariable(FireLitVariable) != "0") group.SpawnFires();
 
         Vector3 target = site.Target;
         Vector3 park = site.ParkingPosition;
@@ -47,11 +53,16 @@ public static partial class Scenes
         if (Vector3.Dot(target - park, along) < 0f) along = -along;
         Vector3 toFire = Vector3.Normalize(new Vector3(target.X - park.X, 0f, target.Z - park.Z));
 
-        if (Environment.GetEnvironmentVariable(FireJetVariable) == "1")
+        string? jetMode = Environment.GetEnvironmentVariable(FireJetVariable);
+        Vector3 nozzle = park + toFire * 4f + new Vector3(0f, 1.4f, 0f);
+        if (jetMode == "1")
         {
-            Vector3 nozzle = park + toFire * 4f + new Vector3(0f, 1.4f, 0f);
             ParticleSystem jet = WaterJetBuilder.Jet(nozzle, target);
             jet.GameObject.AddComponent<JetOnBurningFires>(j => j.Group = group);
+        }
+        else if (jetMode == "aside")
+        {
+            WaterJetBuilder.Jet(nozzle, nozzle + toFire * 9f - new Vector3(0f, 1.4f, 0f));
         }
 
         return view?.Trim().ToLowerInvariant() switch

@@ -63,31 +63,31 @@ public sealed class FireLook
     {
         Flames = new FireEffectLook
         {
-            Rate = 30f, Lifetime = 0.65f, LifetimeMax = 1.1f, Speed = 2.4f, SpeedMax = 4.4f,
+            Rate = 26f, Lifetime = 0.65f, LifetimeMax = 1.1f, Speed = 2.4f, SpeedMax = 4.4f,
             Size = 1.8f, SizeMax = 2.8f, EndSize = 0.4f, Radius = 0.9f, Cone = 14f, Gravity = -0.1f,
-            Start = new Color(1f, 0.72f, 0.26f, 0.8f), StartMax = new Color(1f, 0.5f, 0.12f, 0.75f),
+            Start = new Color(1f, 0.7f, 0.25f, 0.68f), StartMax = new Color(1f, 0.48f, 0.12f, 0.62f),
             End = new Color(0.85f, 0.15f, 0.03f, 0f), MaxParticles = 60,
             Texture = ParticleTexture.Flame, Upright = true,
         },
         Glow = new FireEffectLook
         {
-            Rate = 5f, Lifetime = 0.9f, LifetimeMax = 1.3f, Speed = 0f, SpeedMax = 0.2f,
-            Size = 7.5f, SizeMax = 9f, EndSize = 1.1f, Radius = 0.3f,
-            Start = new Color(1f, 0.42f, 0.08f, 0.32f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 12,
+            Rate = 2.5f, Lifetime = 1.2f, LifetimeMax = 1.6f, Speed = 0f, SpeedMax = 0.2f,
+            Size = 6f, SizeMax = 7f, EndSize = 1.1f, Radius = 0.3f,
+            Start = new Color(1f, 0.42f, 0.08f, 0.2f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 12,
         },
         Smoke = new FireEffectLook
         {
-            Rate = 7f, Lifetime = 10f, LifetimeMax = 13f, Speed = 3.2f, SpeedMax = 4.6f,
-            Size = 4f, SizeMax = 5.4f, EndSize = 5.6f, Radius = 0.8f, Cone = 9f, Gravity = -0.04f, Drag = 0.03f,
-            Start = new Color(0.09f, 0.08f, 0.075f, 0.92f), StartMax = new Color(0.16f, 0.14f, 0.12f, 0.88f),
-            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 110,
+            Rate = 2.5f, Lifetime = 9f, LifetimeMax = 12f, Speed = 3.4f, SpeedMax = 4.8f,
+            Size = 5f, SizeMax = 6f, EndSize = 2.6f, Radius = 0.8f, Cone = 9f, Gravity = -0.04f, Drag = 0.03f,
+            Start = new Color(0.09f, 0.08f, 0.075f, 1f), StartMax = new Color(0.16f, 0.14f, 0.12f, 0.97f),
+            End = new Color(0.3f, 0.29f, 0.28f, 0f), Additive = false, MaxParticles = 60,
             Texture = ParticleTexture.Smoke,
         },
         GroundGlow = new FireEffectLook
         {
-            Rate = 3f, Lifetime = 1.2f, LifetimeMax = 1.6f, Speed = 0f, SpeedMax = 0f,
-            Size = 11f, SizeMax = 13f, EndSize = 1f, Radius = 0.5f,
-            Start = new Color(1f, 0.4f, 0.08f, 0.28f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 8,
+            Rate = 1.5f, Lifetime = 1.8f, LifetimeMax = 2.4f, Speed = 0f, SpeedMax = 0f,
+            Size = 9f, SizeMax = 10f, EndSize = 1f, Radius = 0.5f,
+            Start = new Color(1f, 0.4f, 0.08f, 0.22f), End = new Color(1f, 0.3f, 0.05f, 0f), MaxParticles = 8,
             Alignment = ParticleAlignment.Horizontal,
         },
         Steam = new FireEffectLook

@@ -71,6 +71,8 @@ public static class WaterJetBuilder
             p.CollisionLayerMask = Layers.GetMask("Default") | ReactionLayers;
             p.Blend = BlendMode.Alpha;
             p.MaxParticles = 300;
+            // The water that reaches the fires is play, not decoration: the same on every tier.
+            p.ScalesWithDetail = false;
         });
         AddWaterEffects(jet, null);
         return jet;
