@@ -34,7 +34,13 @@ public sealed partial class CameraManager
         distanceToCar = MathX.SmoothDamp(distanceToCar, wanted, ref refDist, speedChange, dt);
 
         TimeSinceLastCameraAnalyticsLog += dt;
-        if (TimeSinceLastCameraAnalyticsLog >= 60f) TimeSinceLastCameraAnalyticsLog = 0f;
+        if (TimeSinceLastCameraAnalyticsLog >= 60f)
+        {
+            TimeSinceLastCameraAnalyticsLog = 0f;
+            Services.AnalyticsManager.LogEvent(CameraStatsCategory,
+                HasCameraAngleBeenChangedThisSession ? "Time in mode (Changed this session)" : "Time in mode (Unchanged this session)",
+                CameraAngleValue(CameraAngle));
+        }
 
         if (CurrentCameraMode == CameraMode.IngameDriving && CameraAngle == DrivingAngle.FirstPerson) FollowFirstPerson(dt);
 

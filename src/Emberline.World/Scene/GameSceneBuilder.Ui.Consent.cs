@@ -97,6 +97,7 @@ public static partial class GameSceneBuilder
         submit.GameObject.SetActive(false);
         ctx.RatingSubmitButton = submit.GameObject;
         stars.Add(submit);
+        stars.Add(NewButton(card.Transform, "Later", "LATER", Action.RatingScreenLater, 0f, -185f, 200f, 44f, fontSize: 20));
         AddHighlight(root, ScreenType.Rating, stars.ToArray());
     }
 }

@@ -25,9 +25,11 @@ public static partial class GameSceneBuilder
             Action.ToggleHandedMode, 0f, -22f, fontSize: 24);
         ctx.HandedModeLabel = CaptionOf(handed.GameObject);
         ButtonHandler graphics = NewGraphicsButton(card.Transform, 0f, -96f);
-        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, 0f, -170f);
+        ButtonHandler about = NewButton(card.Transform, "About", "ABOUT", Action.ShowAboutDialog, -102f, -170f, 196f);
+        ButtonHandler stats = NewButton(card.Transform, "Statistics", "STATISTICS", Action.ShowStatistics, 102f, -170f, 196f, fontSize: 24);
         ButtonHandler quit = NewButton(card.Transform, "Quit", "QUIT", Action.BackscreenQuit, 0f, -244f);
-        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, graphics, about, quit);
+        ctx.PauseCard = card.GameObject;
+        AddHighlight(root, ScreenType.Pause, resume, menu, controls, handed, graphics, about, stats, quit);
     }
 
     private static void BuildBackscreen(GameSceneContext ctx)

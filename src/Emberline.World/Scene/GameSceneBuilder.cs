@@ -30,6 +30,7 @@ public static partial class GameSceneBuilder
         BuildFireDrill(ctx);
         BuildGuidance(ctx);
         BuildSaveStatus(ctx);
+        BuildServices(ctx);
         Wire(ctx);
         return ctx;
     }

@@ -79,6 +79,8 @@ public sealed class ControllerFlowTests : IDisposable
         run.PadButton(GamepadLayout.DpadUp);
         Assert.Equal("Quit", Highlighted(run, Screen.Pause));
         run.PadButton(GamepadLayout.DpadUp);
+        Assert.Equal("Statistics", Highlighted(run, Screen.Pause));
+        run.PadButton(GamepadLayout.DpadUp);
         Assert.Equal("About", Highlighted(run, Screen.Pause));
         run.PadButton(GamepadLayout.ButtonBottom);
         Assert.True(MessagePopupManager.Instance!.IsOpen);
@@ -90,6 +92,7 @@ public sealed class ControllerFlowTests : IDisposable
         Assert.False(MessagePopupManager.Instance.IsOpen);
         Assert.Equal(Screen.Pause, run.Topmost);
 
+        run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);
         run.PadButton(GamepadLayout.DpadDown);

@@ -111,7 +111,8 @@ public sealed partial class ButtonHandler
                 Graphics.GraphicsTierManager.Instance?.NextTier();
                 break;
             default:
-                if (!RunVehicleAction(ButtonActionType) && !RunJobAction(ButtonActionType)) Log.Info(UnknownActionLine);
+                if (!RunVehicleAction(ButtonActionType) && !RunJobAction(ButtonActionType) && !RunServiceAction(ButtonActionType))
+                    Log.Info(UnknownActionLine);
                 break;
         }
     }

@@ -90,6 +90,13 @@ public sealed partial class ButtonHandler : Component, IClickHandler, IPressHand
 
         /// <summary>The graphics setting: the next tier up, from the highest back to the lowest.</summary>
         CycleGraphicsTier = 100,
+
+        /// <summary>The pause screen's statistics, read back from the analytics kept on this machine.</summary>
+        ShowStatistics = 101,
+        CloseStatistics = 102,
+
+        /// <summary>The rating screen's "later" control.</summary>
+        RatingScreenLater = 103,
     }
 
     public const string UnknownActionLine = "Unknown button action!";

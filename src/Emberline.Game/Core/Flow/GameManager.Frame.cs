@@ -34,7 +34,11 @@ public sealed partial class GameManager
         float dt = Clock.DeltaTime;
         ScreenManager? screens = ScreenManager.Instance;
 
-        if (screens is not null && screens.IsIngame()) TimeSinceLevelEnter += dt;
+        if (screens is not null && screens.IsIngame())
+        {
+            TimeSinceLevelEnter += dt;
+            ConsiderRatePrompt();
+        }
         TimeSincePaused += dt;
 
         if (!IsBackButtonBusy && BackKeyPressed())
@@ -43,6 +47,7 @@ public sealed partial class GameManager
             // A popup or the map choice in front takes the back key for itself and closes.
             if (MessagePopupManager.IsAnyOpen) MessagePopupManager.Instance!.Hide();
             else if (MapChoicePanel.Instance is { IsOpen: true } choice) choice.Close();
+            else if (Services.StatisticsPanel.Instance is { IsOpen: true } stats) stats.Close();
             else if (screens is not null && screens.IsIngame() && !IsPaused)
             {
                 screens.SetScreen(ScreenManager.ScreenType.Pause, true);

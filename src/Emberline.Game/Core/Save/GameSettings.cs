@@ -24,6 +24,9 @@ public sealed record GameSettings
     /// <summary>The code library named in the saved records' stream.</summary>
     public string SaveLibraryName { get; init; } = "Emberline.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
+    /// <summary>The developer prompt's code that erases every saved record (lowercase letters).</summary>
+    public string DeveloperCode { get; init; } = "emberwipe";
+
     public static GameSettings Defaults { get; } = new();
 
     /// <summary>The settings of the current data folder, read on first use.</summary>
@@ -80,7 +83,20 @@ public sealed record GameSettings
             Log.Error($"Game settings {path}: {nameof(SaveLibraryName)} must be a non-empty name without control characters; using the default.");
             result = result with { SaveLibraryName = Defaults.SaveLibraryName };
         }
+        if (!IsUsableDeveloperCode(DeveloperCode))
+        {
+            Log.Error($"Game settings {path}: {nameof(DeveloperCode)} must be lowercase letters; using the default.");
+            result = result with { DeveloperCode = Defaults.DeveloperCode };
+        }
         return result;
+    }
+
+    internal static bool IsUsableDeveloperCode(string? code)
+    {
+        if (string.IsNullOrEmpty(code)) return false;
+        foreach (char c in code)
+            if (c is < 'a' or > 'z') return false;
+        return true;
     }
 
     // Printable ASCII keeps every scrambled Base64 character in ASCII, so it survives UTF-8.
