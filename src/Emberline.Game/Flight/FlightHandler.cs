@@ -7,6 +7,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Engine.Vehicles;
 using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Screens;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 
@@ -135,8 +136,8 @@ public sealed class FlightHandler : Component
 
         timeOffGround = n == 0 ? timeOffGround + Clock.DeltaTime : 0f;
 
-        // Only the driver flies: on foot the same keys walk the fireman.
-        bool driving = GameManager.Instance?.IsInVehicleMode ?? true;
+        // Only the driver in play flies: on foot the same keys walk the fireman, in the menus they choose.
+        bool driving = (GameManager.Instance?.IsInVehicleMode ?? true) && (ScreenManager.Instance?.IsIngame() ?? true);
         input_player_x = driving && input is not null ? input.GetHorizontalTurn(InputManager.MovementType.Both) : 0f;
         input_player_y = driving && input is not null ? input.GetAcceleration(InputManager.MovementType.Both) : 0f;
 
@@ -167,7 +168,7 @@ public sealed class FlightHandler : Component
     {
         if (myWings is null) return;
         IsFlying = false;
-        if (myCar is null || rigidBody is null || Tuning is null || !myWings.IsWingsDeployed) return;
+        if (myCar is null || rigidBody is null || Tuning is null || !myWings.IsWingsDeployed || rigidBody.IsKinematic) return;
         float h = (GameManager.Instance?.IsInVehicleMode ?? true) ? InputManager.Instance?.GetAxis(VehicleStandardInput.HandbrakeAxis) ?? 0f : 0f;
         FlightStep(Clock.FixedDeltaTime, input_player_x, input_player_y, h, GroundedWheels);
         IsFlying = timeOffGround >= Tuning.AirborneSeconds;

@@ -100,7 +100,7 @@ public sealed partial class VehicleManager : Component
     public int JobsNeededVehicle(int vehicleId) => IsValidVehicleId(vehicleId) ? Vehicles[vehicleId].JobsNeededToUse - TotalJobsCompleted() : 0;
 
     // The mission manager keeps the live count; without it the loaded record holds it.
-    private static int TotalJobsCompleted()
+    public static int TotalJobsCompleted()
         => FireMissionManager.Instance?.TotalJobsCompleted ?? SaveDataManager.Instance?.PlayerAnalytics.TotalJobsCompleted ?? 0;
 
     /// <summary>Signed speed of the active truck in miles per hour; 0 without a truck behaviour.</summary>

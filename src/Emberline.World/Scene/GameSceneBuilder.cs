@@ -27,6 +27,7 @@ public static partial class GameSceneBuilder
         BuildFireman(ctx);
         BuildFires(ctx);
         BuildMissions(ctx);
+        BuildGarage(ctx);
         BuildFireDrill(ctx);
         BuildGuidance(ctx);
         BuildSaveStatus(ctx);

@@ -10,4 +10,7 @@ public sealed partial class GameSceneContext
     public GameObject? MenuMain;
 
     public MapChoicePanel? MapChoice;
+
+    /// <summary>The garage, which the menu is.</summary>
+    public Emberline.Game.Vehicles.FlyMenu? Menu;
 }

@@ -27,7 +27,7 @@ public sealed class SceneTrucksTests
             TruckSpec spec = TruckRoster.Trucks[id];
             VehicleData v = roster.Vehicles[id];
             GameObject truck = v.Container!;
-            Assert.False(truck.ActiveSelf); // shown only when spawned
+            Assert.Equal(id == ctx.Menu!.curVehicle, truck.ActiveSelf); // the garage shows its choice, the others show when spawned
             Assert.Equal(spec.Name, v.BikeName);
             Assert.Same(truck.GetComponent<Rigidbody>(), v.SelfRigidbody);
             Assert.Equal(spec.Mass, v.SelfRigidbody!.Mass);

@@ -35,6 +35,8 @@ public sealed partial class ButtonHandler
                 game?.CleanupLevel();
                 screens?.SetScreen(ScreenManager.ScreenType.Menu, true);
                 game?.Player?.ForceDisableHose();
+                // The menu is the garage: it puts its camera and the chosen truck in place.
+                RequestGarage();
                 break;
             case ButtonType.MoreGames:
                 game?.OpenMoreGamesLink();
@@ -149,6 +151,11 @@ public sealed partial class ButtonHandler
         GameManager? game = GameManager.Instance;
         if (game is null) return;
         MapChoicePanel.Instance?.Close();
+        if (Vehicles.FlyMenu.instance is not null)
+        {
+            PlayFromGarage(mapId);
+            return;
+        }
         game.SetMap(mapId);
         Vehicles.VehicleManager.Instance?.LoadSavedVehicleSelection();
         game.EnterGame();

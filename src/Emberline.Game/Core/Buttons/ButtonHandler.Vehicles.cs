@@ -49,6 +49,21 @@ public sealed partial class ButtonHandler
             case ButtonType.fly:
                 if (InputManager.Instance is { } input) input.isFly = !input.isFly;
                 break;
+            case >= ButtonType.selectVehicleMenu1 and <= ButtonType.selectVehicleMenu8:
+                FlyMenu.instance?.selectVehicle(action - ButtonType.selectVehicleMenu1);
+                break;
+            case ButtonType.clickPlay:
+                PlayFromGarage(0);
+                break;
+            case ButtonType.nextWing:
+                FlyMenu.instance?.nextWing();
+                break;
+            case ButtonType.prevWing:
+                FlyMenu.instance?.prevWing();
+                break;
+            case ButtonType.ShowBikeSelect:
+                pauseUI();
+                break;
             default:
                 return false;
         }
@@ -60,8 +75,34 @@ public sealed partial class ButtonHandler
         VehicleManager? roster = VehicleManager.Instance;
         if (roster is null || !roster.CanUseVehicle(vehicleId)) return;
         roster.OnVehicleChanged(vehicleId, true);
+        // The garage shows, and a finished job keeps, the truck being driven.
+        if (FlyMenu.instance is { } menu) menu.curVehicle = vehicleId;
         ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
         GameManager.Instance?.SetPausedState(false);
+    }
+
+    /// <summary>The garage's play: the level on <paramref name="mapId"/>, the wings folded.</summary>
+    private static void PlayFromGarage(int mapId)
+    {
+        FlyMenu.instance?.play(mapId);
+        if (InputManager.Instance is { } input) input.isFly = false;
+    }
+
+    /// <summary>The garage over the paused level: the truck's pose kept unless it is in the water, the garage opened next frame.</summary>
+    public static void pauseUI()
+    {
+        if (FlyMenu.instance is { } menu && !menu.isFiretruckInWater()) menu.savePos();
+        RequestGarage();
+        ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Menu, false);
+        GameManager.Instance?.SetPausedState(true);
+    }
+
+    /// <summary>Asks the garage to open itself on its next frame.</summary>
+    private static void RequestGarage()
+    {
+        if (InputManager.Instance is not { } input) return;
+        input.timedSelect = true;
+        input.forceSelect = true;
     }
 
     /// <summary>The siren button and the controller's siren button: off when on, the stinger when off.</summary>

@@ -18,8 +18,8 @@ public sealed partial class GameManager
         VehicleManager? roster = VehicleManager.Instance;
         if (roster is null) return;
         roster.HideAllVehicles();
-        // The selection menu holds the choice once it is part of the scene; until then the roster's active truck is it.
-        roster.OnVehicleChanged(roster.ActiveVehicleId, true);
+        // The garage holds the choice; without one the roster's active truck is it.
+        roster.OnVehicleChanged(FlyMenu.instance?.curVehicle ?? roster.ActiveVehicleId, true);
     }
 
     /// <summary>Level entry: the active truck at rest at the map's spawn point, the distances saved.</summary>
