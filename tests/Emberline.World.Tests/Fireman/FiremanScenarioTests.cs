@@ -3,6 +3,7 @@ using Emberline.Engine.Input;
 using Emberline.Engine.Mathematics;
 using Emberline.Game.Camera;
 using Emberline.Game.Firefighting;
+using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 using Emberline.World.Maps.Data;
 using Emberline.World.Maps.Generation;
@@ -91,5 +92,46 @@ public sealed class FiremanScenarioTests : IDisposable
         Assert.True(run.Game.IsInVehicleMode);
         Assert.False(player.IsHoseActive);
         Assert.False(player.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AControllerGetsOutWalksTurnsLooksSwitchesTheWaterAndGetsBackIn()
+    {
+        using var run = new GameFlowHarness(_data);
+        run.Click(Screen.AdPersonalisation, Action.AdPersonalisationContinuePersonalised);
+        run.Click(Screen.Menu, Action.StartGameMap1);
+        run.RunUntilTopmost(Screen.ControlSelect, 5f);
+        run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
+        InputFeed.SetJoystick(0, "Xbox Wireless Controller");
+        run.PadButton(GamepadLayout.ButtonTop); // any face button makes the controller the input; Y gets out
+        Assert.True(InputManager.Instance!.IsControllerActive);
+        if (run.Game.IsInVehicleMode) run.PadButton(GamepadLayout.ButtonTop);
+        Assert.False(run.Game.IsInVehicleMode);
+        PlayerHandler player = run.Ctx.Player!;
+        run.Host.RunFrames(5);
+
+        Vector3 start = player.GetPosition();
+        float yaw = Quat.ToEuler(player.GetRotation()).Y, pitch = Quat.ToEuler(player.GetRotation()).X;
+        InputFeed.SetJoystickAxis(0, GamepadLayout.LeftStickY, -1f); // stick forward
+        run.Host.RunFor(0.5f);
+        InputFeed.SetJoystickAxis(0, GamepadLayout.LeftStickY, 0f);
+        Vector3 walked = player.GetPosition() - start;
+        Assert.True(new Vector2(walked.X, walked.Z).Length() > 1.5f, $"walked {walked}");
+
+        InputFeed.SetJoystickAxis(0, GamepadLayout.RightStickX, 1f);
+        InputFeed.SetJoystickAxis(0, GamepadLayout.RightStickY, 1f); // right and down
+        run.Host.RunFor(0.3f);
+        InputFeed.SetJoystickAxis(0, GamepadLayout.RightStickX, 0f);
+        InputFeed.SetJoystickAxis(0, GamepadLayout.RightStickY, 0f);
+        Vector3 e = Quat.ToEuler(player.GetRotation());
+        Assert.True(MathX.DeltaAngle(yaw, e.Y) > 5f, $"turned {MathX.DeltaAngle(yaw, e.Y)}");
+        Assert.True(MathX.DeltaAngle(pitch, e.X) > 3f, $"pitched {MathX.DeltaAngle(pitch, e.X)}");
+
+        run.PadButton(GamepadLayout.ButtonRight);
+        Assert.True(player.IsHoseActive);
+        run.PadButton(GamepadLayout.ButtonTop);
+        Assert.True(run.Game.IsInVehicleMode);
+        Assert.False(player.IsHoseActive);
+        InputFeed.SetJoystick(0, "");
     }
 }
