@@ -1,10 +1,12 @@
 using System.Numerics;
+using Emberline.Engine.Input;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Firefighting;
+using Emberline.Game.Input;
 
 namespace Emberline.Game.Tests.Firefighting;
 
@@ -127,5 +129,46 @@ public sealed class HoseTests
         Assert.True(f.Game.IsInVehicleMode);
         Assert.True(drivingUi.ActiveSelf && !walkingUi.ActiveSelf && !f.Player.GameObject.ActiveSelf);
         Assert.Equal(GameManager.DriverDoorBlockedMessage, f.MessageLabel.Text);
+    }
+
+    [Fact]
+    public void NearTheEndOfTheReachTheRingShowsAndAtTheLimitAControllerRumbles()
+    {
+        using var host = new HeadlessHost();
+        var f = new FiremanFixture(host);
+        InputManager input = new GameObject("Input").AddComponent<InputManager>();
+        LineRenderer ring = new GameObject("Ring").AddComponent<LineRenderer>();
+        ring.Enabled = false;
+        RopeReachGuide guide = new GameObject("Guide").AddComponent<RopeReachGuide>(g =>
+        {
+            g.Player = f.Player;
+            g.Ring = ring;
+        });
+        f.StandAt(30f);
+        f.Player.MovePlayer(0f, 0f);
+        host.RunFrame();
+        Assert.False(ring.Enabled);
+
+        f.StandAt(45f);
+        f.Player.MovePlayer(0f, 0f);
+        host.RunFrame();
+        Assert.True(ring.Enabled);
+        Assert.InRange(guide.Nearness, 0.4f, 0.6f);
+        // The ring lies on the ground around the truck at the hose's length.
+        Vector3 p = ring.GetPosition(7);
+        Assert.Equal(50f, new Vector2(p.X, p.Z).Length(), 2);
+        Assert.Equal(guide.RingLift, p.Y, 2);
+
+        // Pushing outward at the limit with a controller: a gentle rumble.
+        InputFeed.SetJoystick(0, "Xbox Wireless Controller");
+        host.RunFrame();
+        input.IsControllerActive = true;
+        Assert.Equal(0f, InputSystem.GetJoystickRumble(1));
+        f.StandAt(52f);
+        input.SetAxis(PlayerMovementButtonHandler.VerticalAxis, 1f);
+        host.RunFrames(2);
+        Assert.True(f.Player.IsAtHoseLimit);
+        Assert.InRange(InputSystem.GetJoystickRumble(1), 0.01f, 0.3f);
+        InputFeed.SetJoystick(0, "");
     }
 }
