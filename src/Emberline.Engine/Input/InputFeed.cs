@@ -17,6 +17,7 @@ public static class InputFeed
         public Vector2 MousePosition;
         public Vector2 Wheel;
         public Vector3 Acceleration = InputSystem.RestAcceleration;
+        public bool HasAccelerometer;
         public readonly string[] JoystickNames = NewNames();
         public readonly bool[,] JoystickButtons = new bool[GamepadLayout.MaxControllers, GamepadLayout.ButtonCount];
         public readonly float[,] JoystickAxes = new float[GamepadLayout.MaxControllers, GamepadLayout.AxisCount];
@@ -42,6 +43,7 @@ public static class InputFeed
             MousePosition = Vector2.Zero;
             Wheel = Vector2.Zero;
             Acceleration = InputSystem.RestAcceleration;
+            HasAccelerometer = false;
             Array.Fill(JoystickNames, "");
             Array.Clear(JoystickButtons);
             Array.Clear(JoystickAxes);
@@ -179,6 +181,13 @@ public static class InputFeed
     {
         InputSystem.EnsureInstalled();
         Pending.Acceleration = g;
+    }
+
+    /// <summary>Whether the device has a tilt sensor (a desktop has none).</summary>
+    public static void SetAccelerometerPresent(bool present)
+    {
+        InputSystem.EnsureInstalled();
+        Pending.HasAccelerometer = present;
     }
 
     /// <summary>Releases every key, button, touch and controller input (connections stay).</summary>

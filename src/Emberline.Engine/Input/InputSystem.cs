@@ -28,6 +28,7 @@ public static partial class InputSystem
     private static Vector2 s_mouseDelta;
     private static Vector2 s_wheel;
     private static Vector3 s_acceleration = RestAcceleration;
+    private static bool s_hasAccelerometer;
     private static bool s_anyKeyDown;
     private static readonly char[] s_typed = new char[64];
     private static int s_typedCount;
@@ -219,6 +220,9 @@ public static partial class InputSystem
     /// <summary>Acceleration in g, device axes (x right, y up the screen, z out of the screen).</summary>
     public static Vector3 Acceleration { get { EnsureInstalled(); return s_acceleration; } }
 
+    /// <summary>The device has a tilt sensor; without one <see cref="Acceleration"/> keeps its rest value.</summary>
+    public static bool HasAccelerometer { get { EnsureInstalled(); return s_hasAccelerometer; } }
+
     /// <summary>Characters typed in this frame, in order ('\b' for backspace, '\n' for Enter).</summary>
     public static ReadOnlySpan<char> TypedText { get { EnsureInstalled(); return new ReadOnlySpan<char>(s_typed, 0, s_typedCount); } }
 
@@ -256,6 +260,7 @@ public static partial class InputSystem
         s_wheel = f.Wheel;
         f.Wheel = Vector2.Zero;
         s_acceleration = f.Acceleration;
+        s_hasAccelerometer = f.HasAccelerometer;
         Array.Copy(f.Typed, s_typed, f.TypedCount);
         s_typedCount = f.TypedCount;
         f.TypedCount = 0;
@@ -353,6 +358,7 @@ public static partial class InputSystem
         s_hadMouse = false;
         s_wheel = Vector2.Zero;
         s_acceleration = RestAcceleration;
+        s_hasAccelerometer = false;
         s_anyKey = s_anyKeyDown = false;
         s_typedCount = 0;
         ResetControllers();

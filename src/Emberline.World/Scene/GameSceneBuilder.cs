@@ -32,6 +32,7 @@ public static partial class GameSceneBuilder
         BuildGuidance(ctx);
         BuildSaveStatus(ctx);
         BuildServices(ctx);
+        BuildTouchControls(ctx);
         Wire(ctx);
         return ctx;
     }

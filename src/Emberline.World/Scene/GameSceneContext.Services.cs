@@ -14,5 +14,7 @@ public sealed partial class GameSceneContext
     public RatingPopupManager? Rating;
     public StatisticsPanel? Statistics;
     public Game.Core.Debug.DebugLogger? Console;
+    public Game.Input.AccelerometerManager? Tilt;
+    public Game.Input.TouchJoystick? Joystick;
     public Game.Core.Debug.DebugActivator? DeveloperPrompt;
 }

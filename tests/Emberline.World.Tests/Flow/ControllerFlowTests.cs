@@ -36,6 +36,7 @@ public sealed class ControllerFlowTests : IDisposable
     public void AControllerWalksEveryScreenOfALevelWithoutTheMouse()
     {
         using var run = new GameFlowHarness(_data);
+        InputFeed.SetAccelerometerPresent(true);   // a device with a tilt sensor, where tilt is offered
         InputFeed.SetJoystick(0, "Xbox Wireless Controller");
         run.PadButton(GamepadLayout.ButtonTop);       // any face button makes the controller the input
         Assert.True(InputManager.Instance!.IsControllerActive);
@@ -142,6 +143,7 @@ public sealed class ControllerFlowTests : IDisposable
     public void HoldingTheStickOnTheSensitivityRowAdjustsItEveryFrameAndKeepsTheHighlight()
     {
         using var run = new GameFlowHarness(_data);
+        InputFeed.SetAccelerometerPresent(true);   // a device with a tilt sensor, where tilt is offered
         run.Click(Screen.AdPersonalisation, ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised);
         run.Click(Screen.Menu, ButtonHandler.ButtonType.StartGameMap1);
         run.RunUntilTopmost(Screen.ControlSelect);

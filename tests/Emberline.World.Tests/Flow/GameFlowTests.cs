@@ -24,6 +24,7 @@ public sealed class GameFlowTests : IDisposable
     {
         using (var run = new GameFlowHarness(_data))
         {
+            InputFeed.SetAccelerometerPresent(true);   // a device with a tilt sensor, where tilt is offered
             // First start: the consent screen, in front of everything.
             Assert.Equal(Screen.AdPersonalisation, run.Topmost);
             Assert.True(run.Ctx.ScreenRoot(Screen.AdPersonalisation)!.ActiveSelf);

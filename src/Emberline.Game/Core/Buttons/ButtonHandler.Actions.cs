@@ -47,6 +47,8 @@ public sealed partial class ButtonHandler
                 break;
             case ButtonType.UnPauseGame:
                 screens?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+                AccelerometerManager.Instance?.SetCalibrationAngle();
+                SensitivityBarHandler.Instance?.OnProgressBarFinished();
                 game?.SetPausedState(false);
                 break;
             case ButtonType.PopupMessageYesButton:
@@ -130,6 +132,7 @@ public sealed partial class ButtonHandler
             save.SaveData();
         }
         ScreenManager.Instance?.SetScreen(ScreenManager.ScreenType.Ingame, true);
+        AccelerometerManager.Instance?.SetCalibrationAngle();
         game?.SetPausedState(false);
     }
 

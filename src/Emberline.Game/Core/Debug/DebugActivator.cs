@@ -61,14 +61,19 @@ public sealed class DebugActivator : Component
 
     protected override void Update()
     {
-        if (Keyboard is null || IsLockedOut) return;
-        if (Keyboard.Active) return;
-        if (Keyboard.Done)
-        {
-            if (Keyboard.Text == Code()) AskToErase();
-            else PasswordAttempts++;
-        }
+        if (Keyboard is null || IsLockedOut || Keyboard.Active) return;
+        if (Keyboard.Done) Submit(Keyboard.Text);
         Keyboard = null;
+    }
+
+    /// <summary>The typed code: the right one asks to erase, any other counts as a wrong attempt.</summary>
+    public void Submit(string text)
+    {
+        Keyboard?.Close();
+        Keyboard = null;
+        if (IsLockedOut) return;
+        if (text == Code()) AskToErase();
+        else PasswordAttempts++;
     }
 
     private static void AskToErase()

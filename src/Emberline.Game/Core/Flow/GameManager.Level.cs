@@ -7,6 +7,8 @@ using Emberline.Game.Vehicles;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
 
+using Emberline.Game.Input;
+
 namespace Emberline.Game.Core.Flow;
 
 public sealed partial class GameManager
@@ -47,6 +49,7 @@ public sealed partial class GameManager
 
         TimeSinceLevelEnter = 0f;
         SpawnActiveVehicle();
+        AccelerometerManager.Instance?.SetCalibrationAngle();
         SetPausedState(false);
         yield return null;
 

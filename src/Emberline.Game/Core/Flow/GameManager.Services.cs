@@ -60,6 +60,7 @@ public sealed partial class GameManager
     /// <summary>Zeroes the touch-driven axes so nothing keeps steering after the level or focus is left.</summary>
     private static void ResetTouchAxes()
     {
+        TouchJoystick.Instance?.ResetPosition();
         InputManager? input = InputManager.Instance;
         if (input is null) return;
         input.SetAxis(TouchAxisVertical, 0f);
