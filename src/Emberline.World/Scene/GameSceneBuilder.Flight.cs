@@ -1,4 +1,6 @@
+using System.Numerics;
 using Emberline.Engine.Audio;
+using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Core.Buttons;
@@ -34,6 +36,7 @@ public static partial class GameSceneBuilder
             ctx.FlightHandlers.Add(handler);
         }
 
+        BuildLandingMarker(ctx);
         FlightSwitch sw = new GameObject("Flight Switch", (ctx.ManagersRoot ?? new GameObject("Managers")).Transform).AddComponent<FlightSwitch>();
         if (ctx.DrivingHud is { } hud && ctx.UiRoot is { } ui)
         {
@@ -44,9 +47,55 @@ public static partial class GameSceneBuilder
         }
     }
 
+    /// <summary>The ring on the ground by a job's fire and the arrow bobbing over it, seen from the air.</summary>
+    private static void BuildLandingMarker(GameSceneContext ctx)
+    {
+        var ringColor = new Color(1f, 0.78f, 0.15f);
+        var ring = new MeshBuilder();
+        const int segments = 32;
+        const float inner = 5.6f, outer = 6.6f, lift = 0.12f;
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Vector3 P(float r, float a) => new(MathF.Sin(a) * r, lift, MathF.Cos(a) * r);
+            ring.AddQuad(P(inner, a0), P(inner, a1), P(outer, a1), P(outer, a0), ringColor);
+        }
+        // A cross in the middle, so the ring reads as a target.
+        ring.AddBox(new Vector3(0f, lift, 0f), new Vector3(3.2f, 0.04f, 0.5f), ringColor);
+        ring.AddBox(new Vector3(0f, lift, 0f), new Vector3(0.5f, 0.04f, 3.2f), ringColor);
+        var arrow = new MeshBuilder();
+        // Point down: a four-sided head under a square shaft.
+        Vector3 tip = Vector3.Zero, a = new(-1.2f, 1.4f, -1.2f), b = new(1.2f, 1.4f, -1.2f), c = new(1.2f, 1.4f, 1.2f), d = new(-1.2f, 1.4f, 1.2f);
+        arrow.AddTri(tip, b, a, ringColor);
+        arrow.AddTri(tip, c, b, ringColor);
+        arrow.AddTri(tip, d, c, ringColor);
+        arrow.AddTri(tip, a, d, ringColor);
+        arrow.AddBox(new Vector3(0f, 2.6f, 0f), new Vector3(0.8f, 2.4f, 0.8f), ringColor);
+
+        var marker = new GameObject("Landing Marker");
+        var material = new Material(Color.White) { Name = "Landing Marker", Unlit = true, Emissive = new Color(0.5f, 0.4f, 0.1f) };
+        marker.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = ring.ToMesh("landing ring");
+            m.Material = material;
+        });
+        var arrowObj = new GameObject("Arrow", marker.Transform, new Vector3(0f, 3.2f, 0f));
+        arrowObj.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = arrow.ToMesh("landing arrow");
+            m.Material = material;
+        });
+        marker.SetActive(false);
+        new GameObject("Landing Check", (ctx.ManagersRoot ?? new GameObject("Managers")).Transform).AddComponent<LandingMarker>(l =>
+        {
+            l.Marker = marker;
+            l.Arrow = arrowObj.Transform;
+        });
+    }
+
     private static AudioSource WindSource(GameObject truck)
     {
-        var go = new GameObject("Wind Audio", truck.Transform, new System.Numerics.Vector3(0f, 2f, 0f)) { Layer = truck.Layer };
+        var go = new GameObject("Wind Audio", truck.Transform, new Vector3(0f, 2f, 0f)) { Layer = truck.Layer };
         return go.AddComponent<AudioSource>(a =>
         {
             a.Clip = SoundBank.Get(ClipNames.WindLoop);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Emberline.Engine.Input;
 using Emberline.Engine.Mathematics;
+using Emberline.Game.Firefighting;
 using Emberline.Game.Flight;
+using Emberline.Game.Guidance;
 using Emberline.Game.Input;
 using Emberline.Game.Vehicles;
 using Emberline.World.Tests.Flow;
@@ -79,5 +81,49 @@ public sealed class FlightScenarioTests : IDisposable
         Assert.True(flew && airTime >= 20f, $"in the air {airTime:0.0} s");
         // The limit holds after the flight step; gravity in the same step adds at most g·dt.
         Assert.True(maxSpeed <= 47f + 9.81f * 0.02f + 0.01f, $"top speed {maxSpeed:0.00} m/s");
+    }
+
+    [Fact]
+    public void DuringAJobTheRingShowsFromTheAirAGentleLandingOnItCountsAndAHardOneOnlyBounces()
+    {
+        using var run = new GameFlowHarness(_data);
+        EnterLevel(run);
+        FireMissionManager missions = FireMissionManager.Instance!;
+        missions.PromptMission();
+        missions.AcceptMission();
+        run.Host.RunFrames(2);
+        Assert.True(missions.IsInMission);
+        Vector3 spot = missions.ActiveFireGroup!.GetComponent<ParkingSpot>()!.Position;
+        LandingMarker landing = run.Ctx.ManagersRoot!.GetComponentInChildren<LandingMarker>()!;
+        Assert.False(landing.Marker!.ActiveSelf);
+        run.Tap(KeyCode.G);
+        Assert.True(landing.Marker.ActiveSelf);
+        Assert.Equal(spot, landing.Marker.Transform.Position);
+
+        VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
+        var body = truck.SelfRigidbody!;
+        void Drop(Vector3 at, Vector3 velocity, Vector3? held, float seconds, Func<bool>? until = null)
+        {
+            body.Teleport(at, body.Rotation);
+            body.Velocity = velocity;
+            body.AngularVelocity = Vector3.Zero;
+            for (int i = 0; i < (int)(seconds * 60f); i++)
+            {
+                if (held is { } v && truck.CarScript!.GetGroundedWheels() == 0) body.Velocity = v;
+                run.Host.RunFrame();
+                Assert.True(Vec3.IsFinite(body.Position) && Vec3.IsFinite(body.Velocity), $"not finite at {body.Position}");
+                Assert.True(body.Position.Y > spot.Y - 1f, $"through the ground at {body.Position}");
+                if (until?.Invoke() == true) return;
+            }
+        }
+
+        // Let down onto the ring at 2 m/s after a moment in the air.
+        Drop(spot + new Vector3(0f, 4f, 0f), Vector3.Zero, new Vector3(0f, -2f, 0f), 4f, () => landing.CleanLandings > 0);
+        Assert.Equal(1, landing.CleanLandings);
+        Assert.EndsWith(LandingMarker.BriefLine, missions.MissionBriefLabel!.Text);
+
+        // Dropped hard from 40 m: it bounces and settles, never through the street, and does not count.
+        Drop(spot + new Vector3(0f, 40f, 0f), new Vector3(0f, -30f, 8f), null, 4f);
+        Assert.Equal(1, landing.CleanLandings);
     }
 }
