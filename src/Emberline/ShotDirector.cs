@@ -18,7 +18,10 @@ public sealed class ShotDirector : Component
     public const string Variable = "EMBERLINE_SHOT";
 
     public string Shot = "avenue";
+    public string? File;
+    public int Delay = 90;
     private int _ingameFrames;
+    private int _placedAt;
     private bool _placed;
     private CarData? _target;
 
@@ -29,7 +32,12 @@ public sealed class ShotDirector : Component
         SceneManager.SceneLoaded += index =>
         {
             if (index != Scenes.Game) return;
-            new GameObject("Shot Director").AddComponent<ShotDirector>(d => d.Shot = shot);
+            new GameObject("Shot Director").AddComponent<ShotDirector>(d =>
+            {
+                d.Shot = shot;
+                d.File = Environment.GetEnvironmentVariable("EMBERLINE_SHOT_FILE");
+                if (int.TryParse(Environment.GetEnvironmentVariable("EMBERLINE_SHOT_DELAY"), out int delay)) d.Delay = delay;
+            });
         };
     }
 
@@ -65,8 +73,37 @@ public sealed class ShotDirector : Component
             default: return;
         }
         _ingameFrames++;
-        if (_ingameFrames == 20 && !_placed) Place();
+        // Radio calls would cover the picture: turn them down.
+        if ((_ingameFrames & 15) == 0) Press(top, ButtonHandler.ButtonType.DeclineMission);
+        if (_ingameFrames == 20 && !_placed)
+        {
+            Place();
+            _placedAt = _ingameFrames;
+        }
         if (_placed) Follow();
+        if (_placed && File is not null && _ingameFrames == _placedAt + Delay) Emberline.Desktop.DesktopHost.Renderer?.RequestScreenshot(File);
+        if (_placed && File is not null && _ingameFrames == _placedAt + Delay + 2) Engine.Platform.App.Quit();
+    }
+
+    private Road? _road;
+    private int _lane;
+    private float _truckProgress;
+
+    // Moves a car onto a lane of the shot's road at a distance along it.
+    private static AIVehicleLaneData Stage(TrafficLaneManager traffic, CarData car, Lane to, float metres, float speed)
+    {
+        AIVehicleLaneData rec = car.LaneRecord!;
+        foreach (Road r in traffic.ActiveMapTrafficData!.RoadData)
+            foreach (Lane l in r.Lanes)
+                if (l.ActiveAIVehicles.Remove(rec)) l.TotalActiveAIVehicles = l.ActiveAIVehicles.Count;
+        to.ActiveAIVehicles.Add(rec);
+        to.TotalActiveAIVehicles = to.ActiveAIVehicles.Count;
+        rec.VehicleProgress = metres / to.Bezier!.GetLength(10, false);
+        rec.VehicleSpeed = speed;
+        rec.CalculationMode = 4;
+        rec.TimeUntilNextDistanceCheck = 0f;
+        rec.TimeUntilNextProgressCheck = 0f;
+        return rec;
     }
 
     private void Place()
@@ -77,18 +114,46 @@ public sealed class ShotDirector : Component
         VehicleData? truck = roster?.GetActiveVehicle();
         if (traffic?.ActiveMapTrafficData is not { } net || truck is null || roster is null) return;
         (Road road, int laneIndex, AIVehicleLaneData rec) = Pick(net, traffic);
+        if (Shot is "rescue" or "knocked")
+        {
+            foreach (Road r in net.RoadData)
+                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 300f) { road = r; break; }
+            var free = new List<CarData>();
+            foreach (CarData c in traffic.CarObjects)
+                if (c.LaneRecord is { CalculationMode: 3 } && free.Count < 12) free.Add(c);
+            foreach (Lane l in road.Lanes)
+                foreach (AIVehicleLaneData a in l.ActiveAIVehicles.ToArray()) a.VehicleProgress = 1f;
+            if (Shot == "rescue")
+                for (int i = 0; i < 10; i++) Stage(traffic, free[i], road.Lanes[i % 2 == 0 ? 1 : 0], 50f + i * 15f, 0.8f);
+            else
+            {
+                AIVehicleLaneData held = Stage(traffic, free[0], road.Lanes[0], 60f, 0f);
+                held.TimeUntilNextProgressCheck = 1000f;
+                rec = held;
+            }
+            laneIndex = Shot == "rescue" ? 1 : 0;
+            _road = road;
+        }
         Lane lane = road.Lanes[laneIndex];
+        if (Shot == "avenue")
+        {
+            _road = road;
+            _lane = laneIndex;
+        }
         float len = lane.Bezier!.GetLength(10, false);
-        float behind = Shot switch { "queue" => 60f, "rescue" => 70f, "knocked" => 14f, _ => 45f };
-        float p = Math.Max(0f, rec.VehicleProgress - behind / len);
+        float behind = Shot switch { "queue" => 75f, "rescue" => 30f, "knocked" => 20f, _ => 35f };
+        float p = Shot == "rescue" ? 20f / len : Math.Max(0f, rec.VehicleProgress - behind / len);
+        // The queue: the truck stands at the stop line facing the cars that come up to it.
+        if (Shot == "queue") p = 1f - 4f / len;
+        _truckProgress = p;
         Vector3 at = lane.Bezier.GetPosition(p, true) + new Vector3(0f, 0.8f, 0f);
-        float heading = Vec3.Heading(Vector3.Transform(Vec3.Forward, lane.Bezier.GetDirection(p)));
+        float heading = Vec3.Heading(Vector3.Transform(Vec3.Forward, lane.Bezier.GetDirection(p))) + (Shot == "queue" ? 180f : 0f);
         roster.SpawnVehicle(truck, at, Quat.Euler(0f, heading, 0f));
         _target = traffic.CarObjects[rec.VehicleID];
         CameraManager? cam = CameraManager.Instance;
         if (cam is not null)
         {
-            cam.CameraAngle = Shot == "knocked" ? CameraManager.DrivingAngle.Side : CameraManager.DrivingAngle.Far;
+            cam.CameraAngle = CameraManager.DrivingAngle.Far;
             cam.SetCameraAngle(0, false);
             cam.SetInitialCamera(truck.Camera3rdPersonTransform);
         }
@@ -104,7 +169,18 @@ public sealed class ShotDirector : Component
         {
             Vector3 to = _target.VehicleObj.Transform.Position - body.Position;
             to.Y = 0f;
-            if (to.LengthSquared() > 1f) body.Velocity = Vector3.Normalize(to) * 14f;
+            if (to.LengthSquared() > 1f) body.Velocity = Vector3.Normalize(to) * 16f;
+        }
+        if (Shot is "rescue" or "avenue" && _road is { } road)
+        {
+            // The truck comes on down its lane: fast with the siren, with the traffic without.
+            Lane inner = road.Lanes[Shot == "rescue" ? 1 : _lane];
+            float speed = Shot == "rescue" ? 20f : 11f;
+            if (_truckProgress > 0.97f) return;
+            _truckProgress += speed * Engine.Time.Clock.DeltaTime / inner.Bezier!.GetLength(10, false);
+            Vector3 d = Vector3.Normalize(inner.Bezier.GetPoint(3) - inner.Bezier.GetPoint(0));
+            body.Velocity = d * speed;
+            body.Position = inner.Bezier.GetPosition(_truckProgress, true) + new Vector3(0f, 0.8f, 0f);
         }
         if (Shot == "rescue" && (_ingameFrames % 60) == 0)
             Console.WriteLine($"rescue: {TrafficLaneManager.Instance?.TotalLaneChanges} lane changes");
@@ -142,7 +218,7 @@ public sealed class ShotDirector : Component
                 {
                     bool ok = Shot switch
                     {
-                        "queue" => rec.VehicleProgress > 0.97f && k == 0,
+                        "queue" => road.Lanes[k].JointLaneCount > 0 && road.Lanes[k].TotalActiveAIVehicles >= 2 && rec.VehicleProgress < 0.5f,
                         "rescue" => k == 1 && rec.VehicleProgress is > 0.3f and < 0.6f,
                         _ => rec.VehicleProgress is > 0.2f and < 0.7f,
                     };

@@ -207,7 +207,7 @@ public sealed partial class TrafficLaneManager
         if (f != BlockageType.None) return f;
         if (CalculationMode >= 2) return BlockageType.None;
 
-        for (int m = 0; m < CachedTrafficMonitoredTransformCount; m++)
+        for (int m = 0; m < _monitoredCount; m++)
         {
             Vector3 p = _monitored[m];
             if (max >= 1f)

@@ -22,7 +22,7 @@ public sealed partial class TrafficLaneManager
     private float NearestMonitoredSqr(Vector3 position)
     {
         float best = float.MaxValue;
-        for (int i = 0; i < CachedTrafficMonitoredTransformCount; i++)
+        for (int i = 0; i < _monitoredCount; i++)
         {
             float d = Vector3.DistanceSquared(position, _monitored[i]);
             if (d < best) best = d;

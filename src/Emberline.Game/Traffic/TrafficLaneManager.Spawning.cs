@@ -34,7 +34,7 @@ public sealed partial class TrafficLaneManager
 
             Vector3 spawnPoint = bz.GetPosition(0f, false);
             CacheMonitoredPositions();
-            for (int i = 0; i < CachedTrafficMonitoredTransformCount; i++)
+            for (int i = 0; i < _monitoredCount; i++)
                 if (Vector3.DistanceSquared(_monitored[i], spawnPoint) < 100f * 100f) return;
 
             int id = CarObjects.Count;

@@ -6,6 +6,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Game.Camera;
 using Emberline.Game.Core.Graphics;
+using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Traffic;
 
@@ -237,12 +238,22 @@ public sealed partial class TrafficLaneManager : Component
     private void CacheMonitoredPositions()
     {
         int n = TrafficMonitoredTransforms.Count;
-        if (_monitored.Length < n) _monitored = new Vector3[Math.Max(n, _monitored.Length * 2)];
+        if (_monitored.Length < n + 1) _monitored = new Vector3[Math.Max(n + 1, _monitored.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             Transform t = TrafficMonitoredTransforms[i];
             _monitored[i] = t.IsDestroyed ? new Vector3(float.MaxValue) : t.Position;
         }
         CachedTrafficMonitoredTransformCount = n;
+        _monitoredCount = n;
+        // The truck itself counts too while it is out: the camera rides several metres behind it,
+        // and cars should stop for the truck they are about to meet, not for the camera.
+        if (n > 0 && MonitorActiveTruck && VehicleManager.Instance?.GetActiveVehicle()?.Container is { ActiveInHierarchy: true } truck)
+            _monitored[_monitoredCount++] = truck.Transform.Position;
     }
+
+    /// <summary>Whether the shown truck is watched as well as the registered positions.</summary>
+    public bool MonitorActiveTruck = true;
+
+    private int _monitoredCount;
 }
