@@ -24,6 +24,7 @@ public static partial class GameSceneBuilder
         BuildFlight(ctx);
         BuildCameras(ctx);
         BuildTraffic(ctx);
+        BuildProps(ctx);
         BuildFireman(ctx);
         BuildFires(ctx);
         BuildMissions(ctx);

@@ -55,7 +55,7 @@ public static partial class MapGenerator
                 float faceRoad = side > 0 ? Vec3Heading(-right) : Vec3Heading(right);
                 if (lampGap > 0f)
                     for (float s = 8f; s < length - 4f; s += lampGap)
-                        map.Props.Add(new PropData(PropKind.StreetLamp, Place(s, 0f), faceRoad, PropBehaviour.Static));
+                        map.Props.Add(new PropData(PropKind.StreetLamp, Place(s, 0f), faceRoad, PropBehaviour.Frozen));
                 if (side > 0 && d is not District.Park and not District.Moor)
                     for (float s = 24f; s < length - 10f; s += 95f)
                         map.Props.Add(new PropData(PropKind.Hydrant, Place(s, 0.4f), faceRoad, PropBehaviour.Frozen));

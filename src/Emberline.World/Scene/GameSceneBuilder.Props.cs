@@ -1,0 +1,152 @@
+using System.Numerics;
+using Emberline.Engine.Mathematics;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Rendering;
+using Emberline.Engine.Scene;
+using Emberline.Game.Props;
+using Emberline.World.Maps.Data;
+using Emberline.World.Maps.Meshing;
+using Emberline.World.Maps.Runtime;
+
+namespace Emberline.World.Scene;
+
+public static partial class GameSceneBuilder
+{
+    /// <summary>How each kind of street prop reacts, and its mass (kg).</summary>
+    private static (PropBehaviour Behaviour, float Mass)? PropPhysics(PropKind kind) => kind switch
+    {
+        PropKind.StreetLamp => (PropBehaviour.Frozen, 150f),
+        PropKind.Hydrant => (PropBehaviour.Frozen, 80f),
+        PropKind.Bollard => (PropBehaviour.Frozen, 60f),
+        PropKind.Bin => (PropBehaviour.KnockLoose, 30f),
+        PropKind.Bench => (PropBehaviour.KnockLoose, 60f),
+        PropKind.TrafficCone => (PropBehaviour.KnockLoose, 5f),
+        PropKind.Barrier => (PropBehaviour.KnockLoose, 25f),
+        PropKind.Dumpster => (PropBehaviour.KnockLoose, 400f),
+        PropKind.Crate => (PropBehaviour.Breakable, 40f),
+        _ => null,
+    };
+
+    /// <summary>
+    /// The street furniture as physical objects on each map, where the map's dressing put it:
+    /// lamp posts, hydrants and bollards frozen until the truck touches them; bins, benches, cones,
+    /// barriers and dumpsters knocked loose and put back after 10 s; crates that shatter. All of
+    /// them are drawn through one batch. Only the props near the camera are in play; the streamer
+    /// that brings a frozen prop into play also shows it, so the props stand in the street when a
+    /// level starts (the manager above them can still hide or show those in play).
+    /// </summary>
+    private static void BuildProps(GameSceneContext ctx)
+    {
+        var batchObj = new GameObject("Prop Drawing");
+        DynamicBatch batch = batchObj.AddComponent<DynamicBatch>(b =>
+        {
+            b.MaxDistance = 220f;
+            b.Material = new Material(Color.White) { Name = "Street Props" };
+        });
+        ctx.PropBatch = batch;
+        var meshes = new Dictionary<PropKind, Mesh>();
+        var templates = new GameObject("Prop Templates");
+        templates.SetActive(false);
+        GameObject debris = CrateDebris(templates.Transform, batch);
+
+        foreach (MapScene map in ctx.Maps)
+        {
+            var root = new GameObject("Props", map.Root.Transform);
+            var props = new List<GameObject>();
+            foreach (PropData p in map.Data.Props)
+            {
+                if (p.Behaviour == PropBehaviour.Static || PropPhysics(p.Kind) is not { } physics) continue;
+                if (!meshes.TryGetValue(p.Kind, out Mesh? mesh)) meshes[p.Kind] = mesh = PropMeshes.Create(p.Kind);
+                GameObject prop = BuildProp(root.Transform, p, mesh, batch, physics.Behaviour, physics.Mass, debris);
+                // Out of play until the camera comes near (the streamer below).
+                prop.SetActive(false);
+                props.Add(prop);
+            }
+            ctx.PropObjects.AddRange(props);
+            root.AddComponent<UnfreezeManager>();
+            root.AddComponent<PropStreamer>(s => s.Props = props.ToArray());
+        }
+
+        if (ctx.Roster is { } roster)
+            foreach (Game.Vehicles.VehicleData truck in roster.Vehicles)
+                truck.Container?.AddComponent<PropsCollisionHandler>(h => h.Body = truck.SelfRigidbody);
+    }
+
+    private static GameObject BuildProp(Transform parent, PropData p, Mesh mesh, DynamicBatch batch, PropBehaviour behaviour, float mass, GameObject debris)
+    {
+        var go = new GameObject(p.Kind.ToString(), parent);
+        go.Transform.SetPositionAndRotation(p.Position, Quat.Euler(0f, p.Yaw, 0f));
+        Bounds b = mesh.Bounds;
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = Vector3.Max(b.Size, new Vector3(0.15f));
+            c.Center = b.Center;
+        });
+        switch (behaviour)
+        {
+            case PropBehaviour.Frozen:
+                go.AddComponent<Rigidbody>(r => r.Mass = mass);
+                go.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.Batch = batch;
+                });
+                go.AddComponent<UnfreezeOnCollision>();
+                break;
+            case PropBehaviour.KnockLoose:
+                go.Tag = Tags.Phys;
+                go.AddComponent<Rigidbody>(r =>
+                {
+                    r.Mass = mass;
+                    r.IsKinematic = true;
+                });
+                go.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.Batch = batch;
+                });
+                go.AddComponent<physPos>(x => x.Enabled = false);
+                break;
+            case PropBehaviour.Breakable:
+                go.AddComponent<Rigidbody>(r => r.Mass = mass);
+                var model = new GameObject("Intact", go.Transform);
+                model.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = mesh;
+                    r.Batch = batch;
+                });
+                go.AddComponent<GibHandler>(g =>
+                {
+                    g.GibTemplate = debris;
+                    g.OriginalObject = model;
+                });
+                break;
+        }
+        return go;
+    }
+
+    // Six planks that fly apart where a crate stood.
+    private static GameObject CrateDebris(Transform parent, DynamicBatch batch)
+    {
+        var root = new GameObject("Crate Debris", parent);
+        var plank = new MeshBuilder();
+        plank.AddBox(Vector3.Zero, new Vector3(1.1f, 0.08f, 0.22f), Color.FromHex("9A6E3E"), Color.FromHex("B48650"));
+        Mesh mesh = plank.ToMesh("Plank");
+        var planks = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var piece = new GameObject("Plank " + i, root.Transform, new Vector3((i % 3 - 1) * 0.35f, 0.25f + i / 3 * 0.5f, (i % 2) * 0.3f - 0.15f));
+            piece.Transform.LocalRotation = Quat.Euler(i * 23f, i * 57f, i * 11f);
+            piece.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.1f, 0.08f, 0.22f));
+            piece.AddComponent<Rigidbody>(r => r.Mass = 4f);
+            piece.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Batch = batch;
+            });
+            planks.Add(piece);
+        }
+        root.AddComponent<GibPhysicsHandler>(g => g.Planks = planks);
+        return root;
+    }
+}
