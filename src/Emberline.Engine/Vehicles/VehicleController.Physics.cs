@@ -29,9 +29,8 @@ public sealed partial class VehicleController
         float speed = Vector3.Dot(velocity, fwd);
         CurrentSpeed = speed;
 
-        _currentSteer = MathX.MoveTowards(_currentSteer, _steer, SteerSpeed * dt);
-        float lockAngle = MathX.Lerp(MaxSteerAngle, HighSpeedSteerAngle, MathF.Abs(speed) / MathF.Max(1f, SteerNarrowSpeed));
-        float steerAngle = _currentSteer * lockAngle;
+        _currentSteer = StepSteering(_currentSteer, _steer, speed, dt);
+        float steerAngle = _currentSteer * SteerLockAt(speed);
 
         int wheelCount = Wheels.Count;
         int driven = 0;

@@ -63,13 +63,40 @@ public sealed partial class VehicleController : Component
     /// <summary>Sideways grip left on a wheel locked by the handbrake (a fraction of its normal grip).</summary>
     public float HandbrakeGrip { get; set; } = 0.35f;
 
-    /// <summary>Steering lock at standstill and at <see cref="SteerNarrowSpeed"/> and above, degrees.</summary>
+    /// <summary>Steering lock up to <see cref="FullLockSpeed"/>, degrees; above it the lock narrows toward <see cref="HighSpeedSteerAngle"/>.</summary>
     public float MaxSteerAngle { get; set; } = 36f;
-    public float HighSpeedSteerAngle { get; set; } = 9f;
-    public float SteerNarrowSpeed { get; set; } = 30f;
+    public float HighSpeedSteerAngle { get; set; } = 4f;
 
-    /// <summary>How fast the wheels follow the steering input, input units per second.</summary>
+    /// <summary>Up to this speed (walking pace, m/s) the full lock is there.</summary>
+    public float FullLockSpeed { get; set; } = 2f;
+
+    /// <summary>This far above <see cref="FullLockSpeed"/> (m/s) the lock is halfway to the high-speed lock; it keeps narrowing beyond.</summary>
+    public float SteerNarrowSpeed { get; set; } = 8f;
+
+    /// <summary>How fast the wheels turn toward the input at rest, input units per second; slower as speed rises.</summary>
     public float SteerSpeed { get; set; } = 3.5f;
+
+    /// <summary>How fast the wheels come back toward the middle (input released or reversed), input units per second.</summary>
+    public float SteerReturnSpeed { get; set; } = 6f;
+
+    /// <summary>The steering lock at <paramref name="speed"/> (m/s, either way), degrees.</summary>
+    public float SteerLockAt(float speed)
+    {
+        float over = MathF.Max(0f, MathF.Abs(speed) - FullLockSpeed) / MathF.Max(0.1f, SteerNarrowSpeed);
+        return HighSpeedSteerAngle + (MaxSteerAngle - HighSpeedSteerAngle) / (1f + over * over);
+    }
+
+    /// <summary>
+    /// The wheels' steering one step on from <paramref name="current"/> toward <paramref name="target"/>:
+    /// a key's sudden full input is eased in, more slowly at speed, and eased out quickly.
+    /// </summary>
+    public float StepSteering(float current, float target, float speed, float dt)
+    {
+        bool returning = MathF.Abs(target) < MathF.Abs(current) || (current != 0f && MathF.Sign(target) != MathF.Sign(current));
+        float over = MathF.Max(0f, MathF.Abs(speed) - FullLockSpeed) / MathF.Max(0.1f, 2f * SteerNarrowSpeed);
+        float rate = returning ? SteerReturnSpeed : SteerSpeed / (1f + over);
+        return Math.Clamp(current + Math.Clamp(target - current, -rate * dt, rate * dt), -1f, 1f);
+    }
 
     /// <summary>Anti-roll stiffness per axle, N per unit of compression difference; 0 tunes it from the mass.</summary>
     public float AntiRoll { get; set; }

@@ -102,7 +102,7 @@ public class VehicleTests
         car.ThrottleInput = 0f;
         car.SteerInput = 0.7f;
         car.HandbrakeInput = 1f;
-        host.RunFor(0.6f);
+        host.RunFor(1f); // the steering eases in more slowly at speed
 
         Assert.True(tyres.IsSkidding(0f));
         Assert.True(tyres.IsSkidding(0.3f));
@@ -189,5 +189,47 @@ public class VehicleTests
         damage.Repair();
         Assert.Equal(before, body.Mesh.Vertices);
         Assert.Equal(0f, damage.TotalDamage);
+    }
+
+    [Theory]
+    [InlineData(0f, 36f, 36f)]
+    [InlineData(1.5f, 36f, 36f)]   // walking pace: full lock
+    [InlineData(10f, 16f, 24f)]
+    [InlineData(19.7f, 6f, 11f)]   // 44 mph
+    [InlineData(35f, 4f, 7f)]
+    public void TheSteeringLockNarrowsWithSpeed(float speed, float low, float high)
+    {
+        using var host = new HeadlessHost();
+        VehicleController car = Truck(new Vector3(0f, 1.2f, 0f));
+        Assert.InRange(car.SteerLockAt(speed), low, high);
+        Assert.Equal(car.SteerLockAt(speed), car.SteerLockAt(-speed));
+    }
+
+    [Fact]
+    public void AKeyTapAtSpeedHardlyTurnsTheTruckWhileAHeldKeyAtWalkingPaceReachesFullLock()
+    {
+        using var host = new HeadlessHost();
+        Ground();
+        VehicleController car = Truck(new Vector3(0f, 1.2f, -1500f));
+        host.RunFor(1f);
+        car.ThrottleInput = 1f;
+        while (car.CurrentSpeed * Mph < 44f) host.RunFrame();
+        float heading = car.Transform.EulerAngles.Y;
+        car.SteerInput = 1f;
+        host.RunFor(0.1f);
+        car.SteerInput = 0f;
+        host.RunFor(1.5f);
+        float swing = MathF.Abs(MathX.DeltaAngle(heading, car.Transform.EulerAngles.Y));
+        Assert.True(swing < 1f, $"a 0.1 s tap at 44 mph turned the truck by {swing:0.0} degrees");
+
+        car.ThrottleInput = 0f;
+        car.BrakeInput = 1f;
+        host.RunFor(6f);
+        car.BrakeInput = 0f;
+        car.SteerInput = 1f;
+        host.RunFor(1f);
+        float front = 0f;
+        foreach (VehicleWheel w in car.Wheels) front = MathF.Max(front, w.SteerAngle);
+        Assert.Equal(car.MaxSteerAngle, front, 1);
     }
 }
