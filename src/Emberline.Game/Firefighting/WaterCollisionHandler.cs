@@ -5,6 +5,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Sound;
+using Emberline.Game.Core.Messages;
 using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Firefighting;
@@ -59,7 +60,11 @@ public sealed class WaterCollisionHandler : Component, ITriggerListener
         if (roster is null) return;
         roster.FlipVehicle();
         roster.RepairVehicle();
+        // Shown once the level is back, so the reset never comes without a word.
+        IngameMessageManager.Instance?.ShowMessage(FellInWaterMessage, 3f, 0.3f, true);
     }
+
+    public const string FellInWaterMessage = "The truck fell in the water";
 
     public void OnWaterCollisionEnter(string DebugObjName)
     {

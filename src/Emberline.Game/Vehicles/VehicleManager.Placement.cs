@@ -107,10 +107,11 @@ public sealed partial class VehicleManager
     {
         if (GetActiveVehicle()?.CarScript is null) return;
         cleanUp();
-        // What the selection menu's play does: the game cameras, map 0, the level entry.
+        // What the selection menu's play does: the game cameras and the level entry, on the map
+        // being played (the menu's play always starts map 0, which would move a coast player to the city).
         GameManager? game = GameManager.Instance;
         if (game is null) return;
-        game.SetMap(0);
+        game.SetMap(game.ActiveMapID);
         game.EnterGame();
     }
 }

@@ -140,28 +140,22 @@ public static partial class GameSceneBuilder
     }
 
     /// <summary>
-    /// The siren box at the bottom left, shown while driving. The roster's speedometer is the big
-    /// speed readout, so the speed line here stays small and secondary under the siren.
+    /// The siren box at the bottom left, shown while driving. The speed is shown once, by the
+    /// roster's speedometer, so the label manager has no speed label here.
     /// </summary>
     private static void BuildHudLabels(GameSceneContext ctx, Transform hud, Transform screen, Transform managers)
     {
         GameObject group = UIBuilder.Group("HUD Labels", hud);
         ctx.VehicleModeUI.Add(group);
-        Sprite box = UIBuilder.RoundedBox("Speed Box", group.Transform, 300f, 112f, PanelBack).Pin(Pivot.BottomLeft, 24f, 24f, screen);
-        UIBuilder.Box("Accent", box.Transform, 6f, 80f, Accent).WithDepth(1).At(-132f, 0f);
-        Label caption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 16, Muted, 240f, 24f).WithDepth(1).At(4f, 30f);
+        Sprite box = UIBuilder.RoundedBox("Siren Box", group.Transform, 240f, 84f, PanelBack).Pin(Pivot.BottomLeft, 24f, 24f, screen);
+        UIBuilder.Box("Accent", box.Transform, 6f, 56f, Accent).WithDepth(1).At(-102f, 0f);
+        Label caption = UIBuilder.Label("Siren Caption", box.Transform, "SIREN", 16, Muted, 190f, 24f).WithDepth(1).At(14f, 18f);
         caption.Alignment = TextAlignment.Left;
-        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 30, AccentText, 240f, 40f).WithDepth(1).At(4f, 2f);
+        Label siren = UIBuilder.Label("Siren Label", box.Transform, "None", 30, AccentText, 190f, 40f).WithDepth(1).At(14f, -10f);
         siren.Alignment = TextAlignment.Left;
         siren.Bold = true;
-        Label speed = UIBuilder.Label("Speed Label", box.Transform, "[b]Speed:[/b] 0 mph", 18, Muted, 240f, 26f).WithDepth(1).At(4f, -32f);
-        speed.Alignment = TextAlignment.Left;
 
-        ctx.Labels = new GameObject("Ingame Label Manager", managers).AddComponent<IngameLabelManager>(l =>
-        {
-            l.SpeedLabel = speed;
-            l.SirenLabel = siren;
-        });
+        ctx.Labels = new GameObject("Ingame Label Manager", managers).AddComponent<IngameLabelManager>(l => l.SirenLabel = siren);
     }
 
     private static void BuildClickLock(GameSceneContext ctx, Transform ui, Transform screen, Transform managers)

@@ -163,28 +163,19 @@ public sealed class DriveScenarioTests : IDisposable
     }
 
     [Fact]
-    public void TheHudSpeedLineAndTheSpeedometerShowTheSameNumberEveryFrame()
+    public void TheHudShowsTheSpeedOnceWhileDriving()
     {
         using var run = new GameFlowHarness(_data);
         EnterLevel(run);
         VehicleManager roster = VehicleManager.Instance!;
         VehicleData truck = roster.GetActiveVehicle()!;
-        Emberline.Engine.UI.Label speedometer = roster.IngameSpeedometerLabel!;
-        Emberline.Engine.UI.Label line = Emberline.Game.Core.Messages.IngameLabelManager.Instance!.SpeedLabel!;
         float heading = truck.Container!.Transform.EulerAngles.Y;
+        DriveStraight(run, truck, heading, () => MathF.Abs(roster.GetSpeed()) > 15f, 30f);
 
-        int frames = 0, mismatches = 0;
-        string first = "";
-        DriveStraight(run, truck, heading, () =>
-        {
-            frames++;
-            if (Digits(speedometer.Text) != Digits(line.Text))
-            {
-                if (mismatches++ == 0) first = $"frame {frames}: '{speedometer.Text}' against '{line.Text}'";
-            }
-            return MathF.Abs(roster.GetSpeed()) > 15f;
-        }, 30f);
-        Assert.True(frames > 20);
-        Assert.True(mismatches == 0, $"{mismatches} frames disagree, first at {first}");
+        var shown = new List<string>();
+        foreach (Emberline.Engine.UI.Label l in run.Ctx.ScreenRoot(Screen.Ingame)!.GetComponentsInChildren<Emberline.Engine.UI.Label>())
+            if (l.IsVisible && Emberline.Engine.UI.Markup.Strip(l.Text).Contains("mph", StringComparison.Ordinal)) shown.Add(l.Text);
+        Assert.Equal([roster.IngameSpeedometerLabel!.Text], shown);
+        Assert.NotEqual("", Digits(shown[0]));
     }
 }

@@ -17,8 +17,8 @@ public sealed class MapFingerprintTests
     // the test, check the new figure is the one the change was meant to give, and paste it here.
     private static readonly Dictionary<int, ulong> Expected = new()
     {
-        [0] = 0xC04379F538D642ADUL,
-        [1] = 0x3E1370A3B78E339EUL,
+        [0] = 0xB4BFCFC479DB12C0UL,
+        [1] = 0xCAE9D239D49A5A70UL,
     };
 
     /// <param name="deferred">As the game builds them: map 0 at once, the others prepared on a worker and made when first shown.</param>

@@ -36,7 +36,8 @@ public sealed class ScenePopupTests
         host.RunFor(1.5f);
         Assert.Equal(1f, ctx.MessagePanel!.Alpha);
         Assert.True(IngameMessageManager.Instance.MessageLabel!.IsVisible);
-        Assert.True(ctx.Labels!.SpeedLabel!.IsVisible);
+        Assert.True(ctx.Labels!.SirenLabel!.IsVisible);
+        Assert.Null(ctx.Labels.SpeedLabel); // the speedometer is the one speed readout
         // The labels are driving HUD: the game manager hides them on foot.
         Assert.Contains(ctx.Game!.VehicleModeUI, g => ctx.Labels.SirenLabel!.Transform.IsChildOf(g.Transform));
 

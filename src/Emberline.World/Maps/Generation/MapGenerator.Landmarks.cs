@@ -41,10 +41,12 @@ public static partial class MapGenerator
         float zc = kMin.Y + GridPlan.Sidewalk + 4f + width * 0.5f;
         float back = front + depth, z0 = zc - width * 0.5f, z1 = zc + width * 0.5f;
         const string name = "Fire Station";
-        Piece(map, BuildingKind.FireStation, new Vector3(back - 1f, y, z0), new Vector3(back, y + height, z1), StationRed, StationTrim, name);
-        Piece(map, BuildingKind.FireStation, new Vector3(front, y, z0), new Vector3(back, y + height, z0 + 1f), StationRed, StationTrim, name);
-        Piece(map, BuildingKind.FireStation, new Vector3(front, y, z1 - 1f), new Vector3(back, y + height, z1), StationRed, StationTrim, name);
-        Piece(map, BuildingKind.FireStation, new Vector3(front, y + height - 0.6f, z0), new Vector3(back, y + height, z1), StationRed, Hex("4A4A4A"), name);
+        // The walls stop under the roof slab, and the slab overhangs them, so no two faces share a plane (they flickered).
+        float eaves = y + height - 0.6f;
+        Piece(map, BuildingKind.FireStation, new Vector3(back - 1f, y, z0), new Vector3(back, eaves, z1), StationRed, StationTrim, name);
+        Piece(map, BuildingKind.FireStation, new Vector3(front, y, z0), new Vector3(back, eaves, z0 + 1f), StationRed, StationTrim, name);
+        Piece(map, BuildingKind.FireStation, new Vector3(front, y, z1 - 1f), new Vector3(back, eaves, z1), StationRed, StationTrim, name);
+        Piece(map, BuildingKind.FireStation, new Vector3(front - 0.3f, eaves, z0 - 0.3f), new Vector3(back + 0.3f, y + height, z1 + 0.3f), StationRed, Hex("4A4A4A"), name);
         Piece(map, BuildingKind.FireStation, new Vector3(front, y + 6f, z0), new Vector3(front + 1f, y + height - 0.6f, z1), StationTrim, StationTrim, name);
         for (int p = 1; p < 4; p++)
         {
