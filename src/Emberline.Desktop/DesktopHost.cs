@@ -2,6 +2,7 @@ using Emberline.Desktop.Rendering;
 using Emberline.Engine.Platform;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.Engine.UI;
 using System.Diagnostics;
 using Emberline.Engine.Diagnostics;
 using Raylib_cs;
@@ -20,6 +21,10 @@ public sealed class DesktopHost
     private RaylibRenderer? _renderer;
     private int _targetFps = int.MinValue;
     private int _shotCounter;
+    private string? _shotToAnnounce;
+
+    /// <summary>The smallest window the UI can be laid out in without text running into other text.</summary>
+    public const int MinWidth = 960, MinHeight = 540;
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -94,7 +99,7 @@ public sealed class DesktopHost
     private int RunWindow(Func<bool> startup)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         App.IsHeadless = false;
         IsWindowOpen = true;
         App.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -164,6 +169,13 @@ public sealed class DesktopHost
             string path = Path.Combine(DataPaths.DataFolder, "screenshots", "shot-" + (++_shotCounter).ToString("000", System.Globalization.CultureInfo.InvariantCulture) + ".png");
             _renderer.RequestScreenshot(path);
             Log.Info("Screenshot: " + path);
+            _shotToAnnounce = path;
+        }
+        // Said once the picture is written, so the notice is not in the picture itself.
+        if (_shotToAnnounce is not null && _renderer?.LastScreenshot == _shotToAnnounce)
+        {
+            Toast.Show("Screenshot saved: " + Path.GetFileName(_shotToAnnounce));
+            _shotToAnnounce = null;
         }
     }
 

@@ -101,7 +101,7 @@ public sealed class LaunchOptions
                     Seed = seed;
                     break;
                 case "--size":
-                    if (!TrySize(value!, out int w, out int h)) return $"--size needs WIDTHxHEIGHT between 320x180 and 16384x16384, not '{value}'.";
+                    if (!TrySize(value!, out int w, out int h)) return $"--size needs WIDTHxHEIGHT between 960x540 and 16384x16384, not '{value}'.";
                     Width = w;
                     Height = h;
                     break;
@@ -141,6 +141,7 @@ public sealed class LaunchOptions
         w = h = 0;
         int x = s.IndexOfAny(['x', 'X']);
         if (x <= 0) return false;
-        return TryInt(s[..x], 320, 16384, out w) && TryInt(s[(x + 1)..], 180, 16384, out h);
+        // Smaller windows cannot hold the UI without text running into other text.
+        return TryInt(s[..x], 960, 16384, out w) && TryInt(s[(x + 1)..], 540, 16384, out h);
     }
 }

@@ -36,6 +36,7 @@ public class LaunchOptionsTests
     [InlineData("--frames ten", "--frames")]
     [InlineData("--size 1280", "--size")]
     [InlineData("--size 100x100", "--size")]
+    [InlineData("--size 320x180", "--size")] // too small for the UI
     [InlineData("--size x720", "--size")]
     [InlineData("--tier 4", "--tier")]
     [InlineData("--tier -1", "--tier")]

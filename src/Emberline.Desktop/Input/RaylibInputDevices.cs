@@ -10,6 +10,7 @@ namespace Emberline.Desktop.Input;
 internal sealed class RaylibInputDevices : IEngineSystem
 {
     private static readonly (KeyboardKey from, KeyCode to)[] s_keys = BuildKeyTable();
+    private static readonly Dictionary<KeyboardKey, KeyCode> s_keyMap = BuildKeyMap();
 
     private readonly bool[] _padConnected = new bool[GamepadLayout.MaxControllers];
     private readonly bool[,] _triggerAwake = new bool[GamepadLayout.MaxControllers, 2];
@@ -40,6 +41,10 @@ internal sealed class RaylibInputDevices : IEngineSystem
         _hadFocus = true;
 
         foreach ((KeyboardKey from, KeyCode to) in s_keys) InputFeed.SetKey(to, Raylib.IsKeyDown(from));
+        // raylib keeps one state per frame, so a key pressed and released within a frame is not
+        // down now; its press is still in the queue of pressed keys.
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (s_keyMap.TryGetValue((KeyboardKey)k, out KeyCode code) && !Raylib.IsKeyDown((KeyboardKey)k)) InputFeed.TapKey(code);
 
         int h = Raylib.GetScreenHeight();
         Vector2 m = Raylib.GetMousePosition();
@@ -98,6 +103,13 @@ internal sealed class RaylibInputDevices : IEngineSystem
                 InputFeed.SetJoystickAxis(slot, GamepadLayout.LeftTrigger + t, _triggerAwake[slot, t] ? (v + 1f) * 0.5f : 0f);
             }
         }
+    }
+
+    private static Dictionary<KeyboardKey, KeyCode> BuildKeyMap()
+    {
+        var map = new Dictionary<KeyboardKey, KeyCode>();
+        foreach ((KeyboardKey from, KeyCode to) in s_keys) map[from] = to;
+        return map;
     }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyTable()

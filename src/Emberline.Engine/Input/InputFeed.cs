@@ -28,6 +28,10 @@ public static class InputFeed
         public readonly char[] Typed = new char[64];
         public int TypedCount;
 
+        /// <summary>Keys pressed and released again before the poll: down for one poll, then up.</summary>
+        public readonly bool[] Taps = new bool[(int)KeyCode.MaxValue];
+        public bool HasTaps;
+
         private static string[] NewNames()
         {
             var n = new string[GamepadLayout.MaxControllers];
@@ -50,6 +54,8 @@ public static class InputFeed
             TouchCount = 0;
             CancelTouches = false;
             TypedCount = 0;
+            Array.Clear(Taps);
+            HasTaps = false;
         }
     }
 
@@ -66,6 +72,19 @@ public static class InputFeed
         }
         if (key >= KeyCode.JoystickButton0) return; // controller buttons come from their controller
         Pending.Keys[(int)key] = down;
+    }
+
+    /// <summary>
+    /// A key that went down and up again between two polls (a quick tap on a slow frame): it reads
+    /// as down in the next frame and up in the one after, so the tap is not lost.
+    /// </summary>
+    public static void TapKey(KeyCode key)
+    {
+        InputSystem.EnsureInstalled();
+        if (key is <= KeyCode.None or >= KeyCode.MaxValue or KeyCode.LineFeed || key >= KeyCode.Mouse0) return;
+        Pending.Keys[(int)key] = true;
+        Pending.Taps[(int)key] = true;
+        Pending.HasTaps = true;
     }
 
     public static void ReleaseAllKeys()

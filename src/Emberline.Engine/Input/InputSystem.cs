@@ -233,6 +233,17 @@ public static partial class InputSystem
         InputFeed.State f = InputFeed.Pending;
         Array.Copy(s_held, s_prev, KeyCount);
         Array.Copy(f.Keys, s_held, KeyCount);
+        if (f.HasTaps)
+        {
+            // A tap is held for this poll only.
+            for (int i = 0; i < KeyCount; i++)
+            {
+                if (!f.Taps[i]) continue;
+                f.Taps[i] = false;
+                f.Keys[i] = false;
+            }
+            f.HasTaps = false;
+        }
         for (int j = 0; j < GamepadLayout.MaxControllers; j++)
         {
             bool connected = f.JoystickNames[j].Length > 0;

@@ -30,8 +30,16 @@ public static class UrlOpener
         }
         if (Launcher is { } l)
         {
-            l(uri!);
-            return true;
+            try
+            {
+                l(uri!);
+                return true;
+            }
+            catch (Exception e)
+            {
+                Log.Warning("Could not open address: " + e.Message);
+                return false;
+            }
         }
         try
         {
@@ -45,8 +53,13 @@ public static class UrlOpener
             else if (OperatingSystem.IsMacOS()) psi.FileName = "open";
             else psi.FileName = "xdg-open";
             psi.ArgumentList.Add(uri!.AbsoluteUri);
-            using Process? p = Process.Start(psi);
-            return p is not null;
+            Process? p = Process.Start(psi);
+            if (p is null) return false;
+            // The launcher starts at once but may find no browser a moment later: kept to look at its exit.
+            s_pending?.Dispose();
+            s_pending = p;
+            s_pendingUrl = uri.AbsoluteUri;
+            return true;
         }
         catch (Exception e)
         {
@@ -55,5 +68,37 @@ public static class UrlOpener
         }
     }
 
-    internal static void Reset() => Launcher = null;
+    private static Process? s_pending;
+    private static string? s_pendingUrl;
+
+    /// <summary>
+    /// True once, with the address, when the launcher of the last opened address has exited
+    /// with a failure (no browser could be opened); false while it runs or when it succeeded.
+    /// </summary>
+    public static bool TryTakeFailure(out string? url)
+    {
+        url = null;
+        if (s_pending is not { } p) return false;
+        bool failed;
+        try
+        {
+            if (!p.HasExited) return false;
+            failed = p.ExitCode != 0;
+        }
+        catch (InvalidOperationException)
+        {
+            failed = false;
+        }
+        url = failed ? s_pendingUrl : null;
+        p.Dispose();
+        s_pending = null;
+        return failed;
+    }
+
+    internal static void Reset()
+    {
+        Launcher = null;
+        s_pending?.Dispose();
+        s_pending = null;
+    }
 }

@@ -12,7 +12,7 @@ namespace Emberline.Game.Input;
 
 /// <summary>
 /// The desktop keyboard's driving shortcuts, which on the desktop is not a controller: Q siren,
-/// C get out or in, V next camera angle, F flip, and Space (or a controller's left bumper) held as
+/// C get out or in, V next camera angle, F flip, 1 to 4 a truck, and Space (or a controller's left bumper) held as
 /// the handbrake. They act only while the in-game screen is on top and the game runs.
 /// </summary>
 public sealed class DriveKeyShortcuts : Component
@@ -22,6 +22,10 @@ public sealed class DriveKeyShortcuts : Component
     public KeyCode CameraKey = KeyCode.V;
     public KeyCode FlipKey = KeyCode.F;
     public KeyCode HandbrakeKey = KeyCode.Space;
+
+    /// <summary>Keys 1 to 4 (main row or keypad) pick the truck with that number.</summary>
+    public KeyCode[] TruckKeys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4];
+    public KeyCode[] TruckKeypadKeys = [KeyCode.Keypad1, KeyCode.Keypad2, KeyCode.Keypad3, KeyCode.Keypad4];
 
     private bool _handbrakeHeld;
 
@@ -42,6 +46,15 @@ public sealed class DriveKeyShortcuts : Component
         if (InputSystem.GetKeyDown(CameraKey)) CameraManager.Instance?.NextCameraAngle();
         if (InputSystem.GetKeyDown(VehicleModeKey) && game is not null) game.SetVehicleMode(!game.IsInVehicleMode);
         if (InputSystem.GetKeyDown(SirenKey) && (game?.IsInVehicleMode ?? true)) ButtonHandler.ToggleSiren();
+        if (game?.IsInVehicleMode ?? true)
+        {
+            for (int i = 0; i < TruckKeys.Length; i++)
+            {
+                if (!InputSystem.GetKeyDown(TruckKeys[i]) && !(i < TruckKeypadKeys.Length && InputSystem.GetKeyDown(TruckKeypadKeys[i]))) continue;
+                ButtonHandler.SelectTruck(i);
+                break;
+            }
+        }
         if (InputSystem.GetKeyDown(FlipKey) && VehicleManager.Instance is { } roster)
         {
             roster.FlipVehicle();

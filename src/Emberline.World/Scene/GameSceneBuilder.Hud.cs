@@ -66,23 +66,22 @@ public static partial class GameSceneBuilder
             ("Camera Button", "CAMERA", Action.NextCameraAngle),
             ("Flip Button", "FLIP", Action.FlipVehicle),
         ];
-        for (int i = 0; i < column.Length; i++)
+        // Right-handed, the column stands by the right thumb over the speedometer; left-handed, by the left one over the siren box.
+        foreach (bool right in new[] { true, false })
         {
-            ButtonHandler b = NewButton(hud.Transform, column[i].name, column[i].caption, column[i].action, 0f, 0f, 150f, 54f, fontSize: 22);
-            b.GetComponent<Widget>()!.Pin(Pivot.BottomRight, -24f, 168f + i * 64f, screen);
-            ctx.ControllerInputDisableObjects.Add(b.GameObject);
+            GameObject side = UIBuilder.Group(right ? "Driving Buttons Right" : "Driving Buttons Left", hud.Transform);
+            (right ? ctx.RightHandedObjects : ctx.LeftHandedObjects).Add(side);
+            for (int i = 0; i < column.Length; i++)
+            {
+                ButtonHandler b = NewButton(side.Transform, column[i].name, column[i].caption, column[i].action, 0f, 0f, 150f, 54f, fontSize: 22);
+                b.GetComponent<Widget>()!.Pin(right ? Pivot.BottomRight : Pivot.BottomLeft, right ? -24f : 24f, (right ? 168f : 124f) + i * 64f, screen);
+                ctx.ControllerInputDisableObjects.Add(b.GameObject);
+            }
+            if (!right) side.SetActive(false);
         }
 
         // The truck choice: any truck, in place.
-        Sprite trucks = UIBuilder.RoundedBox("Truck Choice", hud.Transform, 262f, 58f, Look.Hud).Pin(Pivot.TopRight, -116f, -24f, screen);
-        ctx.ControllerInputDisableObjects.Add(trucks.GameObject);
-        for (int i = 0; i < 4; i++)
-        {
-            ButtonHandler b = NewButton(trucks.Transform, "Select Truck " + (i + 1), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                Action.SelectBike1 + i, -96f + i * 64f, 0f, 56f, 46f, fontSize: 22);
-            b.GetComponent<Widget>()!.Depth = 2;
-            if (CaptionOf(b.GameObject) is { } number) number.Depth = 3;
-        }
+        BuildTruckChoice(ctx, hud, screen);
 
         // On foot: back into the truck.
         GameObject walking = UIBuilder.Group("Walking HUD", screenRoot.Transform);

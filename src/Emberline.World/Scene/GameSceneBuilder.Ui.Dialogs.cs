@@ -5,6 +5,7 @@ using Emberline.Game.Core.Buttons;
 using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Core.Screens;
+using Emberline.Game.Input;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
 using ScreenType = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
@@ -51,16 +52,16 @@ public static partial class GameSceneBuilder
         // First choice, asked at level entry.
         GameObject first = NewScreen(ctx, ScreenType.ControlSelect, "Control Select", 30, backdrop: true);
         Sprite card = NewCard(first.Transform, 760f, 460f);
-        NewTitle(card.Transform, "HOW DO YOU WANT TO STEER?", 170f, 40);
-        (ButtonHandler joystick, ButtonHandler tilt) = ControlTiles(card.Transform, 10f);
+        NewTitle(card.Transform, "HOW WILL YOU PLAY?", 170f, 40);
+        (ButtonHandler keyboard, ButtonHandler controller) = ControlTiles(card.Transform, 10f);
         NewBody(card.Transform, "Note", "You can change this any time from the pause menu.", -180f, 660f);
-        AddHighlight(first, ScreenType.ControlSelect, joystick, tilt);
+        AddHighlight(first, ScreenType.ControlSelect, keyboard, controller);
 
         // Change of method and sensitivity, from the pause menu.
         GameObject advanced = NewScreen(ctx, ScreenType.ControlSelectAdvanced, "Control Select Advanced", 30, backdrop: true);
         Sprite card2 = NewCard(advanced.Transform, 760f, 560f);
         NewTitle(card2.Transform, "CONTROLS", 220f);
-        (ButtonHandler joystick2, ButtonHandler tilt2) = ControlTiles(card2.Transform, 70f);
+        (ButtonHandler keyboard2, ButtonHandler controller2) = ControlTiles(card2.Transform, 70f);
         Label caption = UIBuilder.Label("Sensitivity Caption", card2.Transform, "CAMERA SENSITIVITY", 22, Look.SubText).At(0f, -80f);
         caption.Bold = true;
         ScrollBar bar = UIBuilder.ScrollBar("Sensitivity Bar", card2.Transform, 560f, 36f, 0.5f, 0.12f, Look.Accent, new Color(0f, 0f, 0f, 0.6f));
@@ -68,20 +69,34 @@ public static partial class GameSceneBuilder
         NewBody(card2.Transform, "Low", "LOW", -160f, 80f, 0f, 18).At(-250f, -160f);
         NewBody(card2.Transform, "High", "HIGH", -160f, 80f, 0f, 18).At(250f, -160f);
         ctx.SensitivityBar = bar;
+        SensitivityBarHandler slider = bar.GameObject.AddComponent<SensitivityBarHandler>(b => b.SelfProgressBar = bar);
         ButtonHandler done = NewButton(card2.Transform, "Done", "DONE", Action.UnPauseGame, 0f, -222f, 300f, primary: true);
-        ScreenOptionHighlightHandler h = AddHighlight(advanced, ScreenType.ControlSelectAdvanced, joystick2, tilt2, done);
-        h.Buttons.Insert(2, new ScreenButtons { ButtonSprite = bar.GetComponent<Sprite>(), IsTurnSensitivity = true });
+        ScreenOptionHighlightHandler h = AddHighlight(advanced, ScreenType.ControlSelectAdvanced, keyboard2, controller2, done);
+        h.Buttons.Insert(2, new ScreenButtons { ButtonSprite = bar.GetComponent<Sprite>(), IsTurnSensitivity = true, FocusFrame = NewFocusFrame(bar.GetComponent<Widget>()) });
+        h.AdjustSensitivity = turn => slider.UpdateProgressBar(turn);
     }
 
-    private static (ButtonHandler joystick, ButtonHandler tilt) ControlTiles(Transform card, float y)
+    /// <summary>
+    /// What this desktop has: keyboard and mouse, or a controller (offered only while one is
+    /// connected). Both keep the saved control method the touch build knows (the on-screen controls).
+    /// </summary>
+    private static (ButtonHandler keyboard, ButtonHandler controller) ControlTiles(Transform card, float y)
     {
-        ButtonHandler joystick = NewButton(card, "Joystick", "JOYSTICK", Action.SelectJoystickControls, -170f, y, 300f, 150f, primary: true, fontSize: 34);
-        ButtonHandler tilt = NewButton(card, "Tilt", "TILT", Action.SelectTiltControls, 170f, y, 300f, 150f, primary: true, fontSize: 34);
-        NewBody(joystick.Transform, "Hint", "On-screen stick and pedals", -48f, 260f, 0f, 18, Look.Text);
-        NewBody(tilt.Transform, "Hint", "Tilt the device to steer", -48f, 260f, 0f, 18, Look.Text);
-        CaptionOf(joystick.GameObject)!.At(0f, 14f);
-        CaptionOf(tilt.GameObject)!.At(0f, 14f);
-        return (joystick, tilt);
+        ButtonHandler keyboard = NewButton(card, "Keyboard", "KEYBOARD & MOUSE", Action.SelectJoystickControls, -170f, y, 300f, 150f, primary: true, fontSize: 28);
+        ButtonHandler controller = NewButton(card, "Controller", "CONTROLLER", Action.SelectControllerControls, 170f, y, 300f, 150f, primary: true, fontSize: 30);
+        NewBody(keyboard.Transform, "Hint", "W/A/S/D or arrows drive, drag to look", -48f, 270f, 0f, 18, Look.Text);
+        NewBody(controller.Transform, "Hint", "Sticks, triggers and buttons", -48f, 270f, 0f, 18, Look.Text);
+        CaptionOf(keyboard.GameObject)!.At(0f, 14f);
+        CaptionOf(controller.GameObject)!.At(0f, 14f);
+        controller.GameObject.SetActive(false);
+        card.GameObject.AddComponent<ControllerChoiceLayout>(l =>
+        {
+            l.ControllerChoice = controller.GameObject;
+            l.KeyboardChoice = keyboard.GetComponent<Widget>();
+            l.KeyboardXBeside = -170f;
+            l.KeyboardXAlone = 0f;
+        });
+        return (keyboard, controller);
     }
 
     private static void BuildTankScreens(GameSceneContext ctx)

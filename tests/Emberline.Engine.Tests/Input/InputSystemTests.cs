@@ -211,4 +211,27 @@ public sealed class InputSystemTests
         host.RunFrame();
         Assert.Equal(0.3f, InputSystem.Acceleration.X);
     }
+
+    [Fact]
+    public void AKeyTappedBetweenTwoPollsIsDownForOneFrameThenUp()
+    {
+        using var host = new HeadlessHost();
+        host.RunFrame();
+        var seen = new List<(bool down, bool held, bool up)>();
+        InputFeed.TapKey(KeyCode.Return);   // pressed and released again before the next poll
+        for (int i = 0; i < 3; i++)
+        {
+            host.RunFrame();
+            seen.Add((InputSystem.GetKeyDown(KeyCode.Return), InputSystem.GetKey(KeyCode.Return), InputSystem.GetKeyUp(KeyCode.Return)));
+        }
+        Assert.Equal([(true, true, false), (false, false, true), (false, false, false)], seen);
+        Assert.False(InputSystem.GetKey(KeyCode.LineFeed));
+
+        // A key still held by the device after the tap stays held.
+        InputFeed.TapKey(KeyCode.Space);
+        host.RunFrame();
+        InputFeed.SetKey(KeyCode.Space, true);
+        host.RunFrame();
+        Assert.True(InputSystem.GetKey(KeyCode.Space));
+    }
 }

@@ -58,10 +58,11 @@ public sealed class ControllerFlowTests : IDisposable
         Assert.Equal(1, run.Game.ActiveMapID);
 
         run.PadButton(GamepadLayout.DpadRight);
-        Assert.Equal("Tilt", Highlighted(run, Screen.ControlSelect));
+        Assert.Equal("Controller", Highlighted(run, Screen.ControlSelect));
         run.PadButton(GamepadLayout.ButtonBottom);
         Assert.True(run.Screens.IsIngame());
-        Assert.Equal(GameManager.ControlMethods.Tilt, run.Game.SelectedControlMethod);
+        Assert.Equal(GameManager.ControlMethods.Joystick, run.Game.SelectedControlMethod); // stored as the saves know it
+        Assert.True(InputManager.Instance.IsControllerActive);
         // Controller layout: the touch pause button is hidden, the controller hints shown.
         Assert.False(run.Ctx.PauseButton!.GameObject.ActiveSelf);
 

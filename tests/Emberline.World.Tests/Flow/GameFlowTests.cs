@@ -42,12 +42,15 @@ public sealed class GameFlowTests : IDisposable
             Assert.False(run.Game.IsPaused);
             Assert.True(run.Game.IsInVehicleMode);
 
-            run.Click(Screen.ControlSelect, Action.SelectTiltControls);
+            // The desktop asks what it has; with no controller connected only keyboard and mouse is offered.
+            Assert.False(run.Button(Screen.ControlSelect, Action.SelectJoystickControls).GetComponent<Emberline.Engine.UI.Widget>()!.Transform.Parent!
+                .Find("Controller")!.GameObject.ActiveSelf);
+            run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
             Assert.True(run.Screens.IsIngame());
             Assert.NotNull(Emberline.Engine.Rendering.Camera.Main);      // something to see behind the HUD
-            Assert.Equal(GameManager.ControlMethods.Tilt, run.Game.SelectedControlMethod);
-            Assert.True(run.Ctx.TiltControlsContainer!.ActiveSelf);
-            Assert.False(run.Ctx.ButtonControlsContainer!.ActiveSelf);
+            Assert.Equal(GameManager.ControlMethods.Joystick, run.Game.SelectedControlMethod);
+            Assert.False(run.Ctx.TiltControlsContainer!.ActiveSelf);
+            Assert.True(run.Ctx.ButtonControlsContainer!.ActiveSelf);
 
             // Escape pauses; again opens the quit screen over the pause screen; again closes it, still paused.
             run.Tap(KeyCode.Escape);
@@ -89,7 +92,8 @@ public sealed class GameFlowTests : IDisposable
             using var run = new GameFlowHarness(_data);
             Assert.Equal(Screen.Menu, run.Topmost);
             Assert.Equal(new[] { Screen.Menu }, run.Screens.ActiveScreens);
-            Assert.Equal(GameManager.ControlMethods.Tilt, run.Game.SelectedControlMethod);
+            Assert.Equal(GameManager.ControlMethods.Joystick, run.Game.SelectedControlMethod);
+            Assert.True(SaveDataManager.Instance!.PlayerAnalytics.HasSelectedControls);
             Assert.False(run.Game.IsRightHandedMode);
             Assert.Equal("Switch to right handed mode", run.Ctx.HandedModeLabel!.Text);
             Assert.Equal(saved, SaveDataManager.Instance!.PlayerSettings.RotationSensitivity);

@@ -205,4 +205,26 @@ public sealed class PopupFlowTests : IDisposable
         Assert.Equal(1, run.Game.ActiveMapID);
         Assert.False(choice.IsOpen);
     }
+
+    [Fact]
+    public void WithoutABrowserTheLinksShowTheirAddressAndTheGameStays()
+    {
+        using var run = new GameFlowHarness(_data);
+        UrlOpener.Launcher = _ => throw new InvalidOperationException("no browser here");
+        try
+        {
+            run.Click(Screen.AdPersonalisation, Action.AdPersonalisationContinuePersonalised);
+            run.Click(Screen.Menu, Action.MoreGames);
+            Assert.Equal(Emberline.Game.Core.Flow.GameManager.NoBrowserToastStart + run.Game.MoreGamesURL, Emberline.Engine.UI.Toast.Current);
+
+            run.Click(Screen.Menu, Action.BackscreenQuit);
+            ClickInPopup(run, Action.PopupMessageYesButton);   // "Quit & Show More Games!"
+            Assert.False(App.IsQuitRequested);
+            Assert.Contains(run.Game.MoreGamesURL, Emberline.Engine.UI.Toast.Current);
+        }
+        finally
+        {
+            UrlOpener.Launcher = null;
+        }
+    }
 }

@@ -90,6 +90,11 @@ public sealed partial class ButtonHandler
             case ButtonType.SelectTiltControls:
                 ChooseControlMethod(GameManager.ControlMethods.Tilt);
                 break;
+            case ButtonType.SelectControllerControls:
+                // Stored as the on-screen controls, which the saved setting already knows; the controller drives.
+                ChooseControlMethod(GameManager.ControlMethods.Joystick);
+                if (InputManager.Instance is { IsControllerAvailable: true, IsControllerActive: false } input) input.SetControllerActiveState(true);
+                break;
             case ButtonType.ChangeControls:
                 ChangeControls();
                 break;

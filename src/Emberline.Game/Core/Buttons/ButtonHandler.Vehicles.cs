@@ -70,7 +70,8 @@ public sealed partial class ButtonHandler
         return true;
     }
 
-    private static void SelectTruck(int vehicleId)
+    /// <summary>The truck buttons and number keys: truck <paramref name="vehicleId"/> in place of the active one, when the roster allows it.</summary>
+    public static void SelectTruck(int vehicleId)
     {
         VehicleManager? roster = VehicleManager.Instance;
         if (roster is null || !roster.CanUseVehicle(vehicleId)) return;

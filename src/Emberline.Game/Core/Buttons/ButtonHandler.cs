@@ -87,6 +87,7 @@ public sealed partial class ButtonHandler : Component, IClickHandler, IPressHand
         mediationsuite = 80,
         PopupMessageCancelButton = 90,
         CloseLevelSelect = 91,
+        SelectControllerControls = 92,
 
         /// <summary>The graphics setting: the next tier up, from the highest back to the lowest.</summary>
         CycleGraphicsTier = 100,

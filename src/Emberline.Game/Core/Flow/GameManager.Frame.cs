@@ -60,6 +60,7 @@ public sealed partial class GameManager
         }
 
         HandleControllerShortcuts(screens);
+        CheckLinkLaunch();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
