@@ -123,6 +123,7 @@ public sealed class ControlsTests
         DriveKeyShortcuts keys = new GameObject("Keys").AddComponent<DriveKeyShortcuts>();
         foreach (KeyCode key in new[] { keys.SirenKey, keys.VehicleModeKey, keys.CameraKey, keys.FlipKey, keys.HandbrakeKey, KeyCode.H })
             Assert.Matches($@"\b{key}\b", help);
+        Assert.Contains($"1-{keys.TruckKeys.Length}", help);
         Assert.Contains("Esc", help);
     }
 }
