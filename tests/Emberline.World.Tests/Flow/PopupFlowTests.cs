@@ -207,7 +207,7 @@ public sealed class PopupFlowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutABrowserTheLinksShowTheirAddressAndTheGameStays()
+    public void WithoutABrowserTheStoreLinksShowTheirAddress()
     {
         using var run = new GameFlowHarness(_data);
         UrlOpener.Launcher = _ => throw new InvalidOperationException("no browser here");
@@ -217,10 +217,11 @@ public sealed class PopupFlowTests : IDisposable
             run.Click(Screen.Menu, Action.MoreGames);
             Assert.Equal(Emberline.Game.Core.Flow.GameManager.NoBrowserToastStart + run.Game.MoreGamesURL, Emberline.Engine.UI.Toast.Current);
 
-            run.Click(Screen.Menu, Action.BackscreenQuit);
-            ClickInPopup(run, Action.PopupMessageYesButton);   // "Quit & Show More Games!"
-            Assert.False(App.IsQuitRequested);
-            Assert.Contains(run.Game.MoreGamesURL, Emberline.Engine.UI.Toast.Current);
+            run.Host.RunFor(4f);   // the first notice has gone
+            run.Tap(KeyCode.Escape);
+            Assert.Equal(Screen.Backscreen, run.Topmost);
+            run.Click(Screen.Backscreen, Action.BackscreenRate);
+            Assert.Equal(Emberline.Game.Core.Flow.GameManager.NoBrowserToastStart + run.Game.RateUrl, Emberline.Engine.UI.Toast.Current);
         }
         finally
         {

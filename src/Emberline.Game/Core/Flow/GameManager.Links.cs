@@ -8,10 +8,10 @@ public sealed partial class GameManager
 {
     public void OpenMoreGamesLink() => OpenOrTell(MoreGamesURL);
 
-    /// <summary>Opens the page and quits; when no browser can be opened the game stays, showing the address.</summary>
     public void OpenMoreGamesLinkThenQuit()
     {
-        if (OpenOrTell(MoreGamesURL)) App.Quit();
+        OpenOrTell(MoreGamesURL);
+        App.Quit();
     }
 
     /// <summary>The store page of this game; the identifier is escaped so it can only name a page.</summary>
