@@ -37,7 +37,7 @@ public static partial class GameSceneBuilder
     {
         GameObject root = NewScreen(ctx, ScreenType.Backscreen, "Backscreen", 40, backdrop: true);
         // Large enough to cover the pause card it usually opens over.
-        Sprite card = NewCard(root.Transform, 580f, 640f);
+        Sprite card = NewCard(root.Transform, 580f, 712f);
         NewTitle(card.Transform, "LEAVING ALREADY?", 215f, 44);
         UIBuilder.Sprite("Flame", card.Transform, "fire_1f525", 84f, 84f).At(0f, 120f);
         NewBody(card.Transform, "Body", "Your trucks, miles and jobs are saved.", 48f, 480f);
