@@ -69,11 +69,9 @@ public static partial class GameSceneBuilder
         NewBody(card2.Transform, "Low", "LOW", -160f, 80f, 0f, 18).At(-250f, -160f);
         NewBody(card2.Transform, "High", "HIGH", -160f, 80f, 0f, 18).At(250f, -160f);
         ctx.SensitivityBar = bar;
-        SensitivityBarHandler slider = bar.GameObject.AddComponent<SensitivityBarHandler>(b => b.SelfProgressBar = bar);
         ButtonHandler done = NewButton(card2.Transform, "Done", "DONE", Action.UnPauseGame, 0f, -222f, 300f, primary: true);
         ScreenOptionHighlightHandler h = AddHighlight(advanced, ScreenType.ControlSelectAdvanced, keyboard2, controller2, done);
         h.Buttons.Insert(2, new ScreenButtons { ButtonSprite = bar.GetComponent<Sprite>(), IsTurnSensitivity = true, FocusFrame = NewFocusFrame(bar.GetComponent<Widget>()) });
-        h.AdjustSensitivity = turn => slider.UpdateProgressBar(turn);
     }
 
     /// <summary>

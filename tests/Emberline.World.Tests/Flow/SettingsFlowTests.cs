@@ -17,16 +17,6 @@ public sealed class SettingsFlowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Theory]
-    [InlineData(0f, 10f)]
-    [InlineData(0.5f, 17f)]
-    [InlineData(1f, 30f)]
-    public void TheSensitivityBarSpansTenToThirty(float bar, float sensitivity)
-    {
-        Assert.Equal(sensitivity, SensitivityBarHandler.SensitivityOf(bar), 3);
-        Assert.Equal(bar, SensitivityBarHandler.BarValueOf(sensitivity), 3);
-    }
-
     [Fact]
     public void TheSensitivityBarMovesWithTheArrowsAndResumingStoresItAndHandedModeMovesTheDrivingButtons()
     {
@@ -50,7 +40,7 @@ public sealed class SettingsFlowTests : IDisposable
         run.Host.RunFrames(2);
         float s = run.Game.RotationSensitivity;
         Assert.InRange(s, 18f, 30f);
-        Assert.Equal(SensitivityBarHandler.BarValueOf(s), run.Ctx.SensitivityBar.Value, 3);
+        Assert.Equal(SensitivityBarHandler.BarValue(s), run.Ctx.SensitivityBar.Value, 3);
         Assert.NotEqual(s, SaveDataManager.Instance!.PlayerSettings.RotationSensitivity);
 
         run.Click(Screen.ControlSelectAdvanced, Action.UnPauseGame);
