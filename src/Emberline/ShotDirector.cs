@@ -81,11 +81,57 @@ public sealed class ShotDirector : Component
             _placedAt = _ingameFrames;
         }
         if (_placed) Follow();
+        if (_placed && Shot == "draw") MeasureDrawing();
         if (_placed && File is not null && _ingameFrames == _placedAt + Delay) Emberline.Desktop.DesktopHost.Renderer?.RequestScreenshot(File);
         if (_placed && File is not null && _ingameFrames == _placedAt + Delay + 2) Engine.Platform.App.Quit();
     }
 
     private Road? _road;
+    private List<CarData>? _drawCars;
+    private readonly List<double> _frameMs = new();
+    private readonly List<int> _calls = new();
+    private long _last;
+    private int _phase;
+
+    // 30 cars in view, then the same view without them: what drawing the cars costs.
+    private void MeasureDrawing()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        int since = _ingameFrames - _placedAt;
+        if (since > 120 && _last != 0)
+        {
+            _frameMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            _calls.Add(Emberline.Desktop.DesktopHost.Renderer?.DrawCallsLastFrame ?? 0);
+        }
+        _last = now;
+        if (since == 720 && _phase == 0)
+        {
+            Report("30 cars in view");
+            _phase = 1;
+            // Send the staged cars far up the road, out of view.
+            if (_road is { } road && _drawCars is { } cars && TrafficLaneManager.Instance is { } traffic)
+                foreach (CarData c in cars) c.VehicleObj.Transform.Position = traffic.DespawnCarPosition;
+            if (TrafficLaneManager.Instance is { } t) t.Enabled = false;
+            _placedAt = _ingameFrames - 100;
+        }
+        else if (since == 720 && _phase == 1)
+        {
+            Report("no cars in view");
+            Engine.Platform.App.Quit();
+        }
+    }
+
+    private void Report(string what)
+    {
+        _frameMs.Sort();
+        _calls.Sort();
+        double med = _frameMs.Count > 0 ? _frameMs[_frameMs.Count / 2] : 0;
+        int calls = _calls.Count > 0 ? _calls[_calls.Count / 2] : 0;
+        var bodies = World.Scene.GameScenes.Current?.TrafficBodies;
+        Console.WriteLine($"draw: {what}: median frame {med:0.00} ms, median draw calls {calls}, car parts drawn {bodies?.DrawnMembers}, merged meshes {bodies?.MeshesInUse}");
+        _frameMs.Clear();
+        _calls.Clear();
+    }
     private int _lane;
     private float _truckProgress;
 
@@ -114,7 +160,7 @@ public sealed class ShotDirector : Component
         VehicleData? truck = roster?.GetActiveVehicle();
         if (traffic?.ActiveMapTrafficData is not { } net || truck is null || roster is null) return;
         (Road road, int laneIndex, AIVehicleLaneData rec) = Pick(net, traffic);
-        if (Shot is "rescue" or "knocked")
+        if (Shot is "rescue" or "knocked" or "draw")
         {
             foreach (Road r in net.RoadData)
                 if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 300f) { road = r; break; }
@@ -123,7 +169,19 @@ public sealed class ShotDirector : Component
                 if (c.LaneRecord is { CalculationMode: 3 } && free.Count < 12) free.Add(c);
             foreach (Lane l in road.Lanes)
                 foreach (AIVehicleLaneData a in l.ActiveAIVehicles.ToArray()) a.VehicleProgress = 1f;
-            if (Shot == "rescue")
+            if (Shot == "draw")
+            {
+                free.Clear();
+                foreach (CarData c in traffic.CarObjects)
+                    if (c.LaneRecord is { CalculationMode: 3 } && free.Count < 30) free.Add(c);
+                for (int i = 0; i < free.Count; i++)
+                {
+                    AIVehicleLaneData held = Stage(traffic, free[i], road.Lanes[i % 2], 40f + (i / 2) * 14f, 0f);
+                    held.TimeUntilNextProgressCheck = 1e6f;
+                }
+                _drawCars = free;
+            }
+            else if (Shot == "rescue")
                 for (int i = 0; i < 10; i++) Stage(traffic, free[i], road.Lanes[i % 2 == 0 ? 1 : 0], 50f + i * 15f, 0.8f);
             else
             {
@@ -132,6 +190,7 @@ public sealed class ShotDirector : Component
                 rec = held;
             }
             laneIndex = Shot == "rescue" ? 1 : 0;
+            if (Shot == "draw") rec = road.Lanes[0].ActiveAIVehicles[0];
             _road = road;
         }
         Lane lane = road.Lanes[laneIndex];
@@ -141,6 +200,7 @@ public sealed class ShotDirector : Component
             _lane = laneIndex;
         }
         float len = lane.Bezier!.GetLength(10, false);
+        if (Shot == "draw") rec.VehicleProgress = Math.Max(rec.VehicleProgress, 0.15f);
         float behind = Shot switch { "queue" => 75f, "rescue" => 30f, "knocked" => 20f, _ => 35f };
         float p = Shot == "rescue" ? 20f / len : Math.Max(0f, rec.VehicleProgress - behind / len);
         // The queue: the truck stands at the stop line facing the cars that come up to it.
