@@ -42,6 +42,7 @@ FrameStats.Current = stats;
 SceneManager.SceneLoaded += _ => stats.SceneLoaded();
 ShotDirector.AttachIfAsked();
 FireShotDirector.AttachIfAsked();
+FlightShotDirector.AttachIfAsked();
 
 int exitCode;
 if (options.Headless)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberline.Engine.Mathematics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
+using Emberline.Game.Core.Flow;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Guidance;
@@ -18,6 +19,9 @@ namespace Emberline.Game.Flight;
 public sealed class LandingMarker : Component
 {
     public const string NiceLandingText = "Nice landing!";
+    /// <summary>Height of the arrow's point over the ring, metres.</summary>
+    public const float ArrowHeight = 9f;
+
     public const string BriefLine = "\n[33FF33]Nice landing![-]";
 
     /// <summary>The ring and arrow, shown while a job runs and the wings are out.</summary>
@@ -25,7 +29,7 @@ public sealed class LandingMarker : Component
     public Transform? Arrow;
 
     /// <summary>Distance from the ring's centre that still counts as on it, metres.</summary>
-    public float Radius = 7f;
+    public float Radius = 8f;
 
     /// <summary>The highest sinking speed at touch-down of a clean landing, m/s.</summary>
     public float SafeSinkSpeed = 4f;
@@ -55,14 +59,17 @@ public sealed class LandingMarker : Component
         bool show = spot is not null && flying;
         if (Marker is not null && Marker.ActiveSelf != show) Marker.SetActive(show);
         if (spot is null) return;
+        FlightHandler? flight = FlightHandler.Instance;
+        // On a map that wraps, the ring stands on the copy of the spot nearest the truck.
+        Vector3 at = spot.Position;
+        if (flight?.rigidBody is { } truckBody && GameManager.Instance is { } game) at = game.ActiveMapWrap.ShiftToNearest(at, truckBody.Position);
         if (show && Marker is not null)
         {
-            Marker.Transform.Position = spot.Position;
+            Marker.Transform.Position = at;
             _bob += Clock.DeltaTime;
-            if (Arrow is not null) Arrow.LocalPosition = new Vector3(0f, 3.2f + 0.5f * MathF.Sin(_bob * 3f), 0f);
+            if (Arrow is not null) Arrow.LocalPosition = new Vector3(0f, ArrowHeight + 0.8f * MathF.Sin(_bob * 3f), 0f);
         }
 
-        FlightHandler? flight = FlightHandler.Instance;
         if (flight?.rigidBody is not { } body || flight.myCar is not { } car) return;
         int wheels = car.GroundedWheels, all = Math.Min(FlightHandler.AllWheelsDown, Math.Max(1, car.Wheels.Count));
         if (wheels == 0)
@@ -75,7 +82,7 @@ public sealed class LandingMarker : Component
         bool landed = _airTime >= MinFlightSeconds;
         _airTime = 0f;
         if (!landed) return;
-        Vector3 d = body.Position - spot.Position;
+        Vector3 d = body.Position - at;
         if (new Vector2(d.X, d.Z).Length() > Radius || _sink > SafeSinkSpeed) return;
         CleanLandings++;
         IngameMessageManager.Instance?.ShowMessage(NiceLandingText, 3f, 1f, false);

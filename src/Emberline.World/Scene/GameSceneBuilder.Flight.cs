@@ -53,7 +53,7 @@ public static partial class GameSceneBuilder
         var ringColor = new Color(1f, 0.78f, 0.15f);
         var ring = new MeshBuilder();
         const int segments = 32;
-        const float inner = 5.6f, outer = 6.6f, lift = 0.12f;
+        const float inner = 6.4f, outer = 7.6f, lift = 0.12f;
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
@@ -64,22 +64,22 @@ public static partial class GameSceneBuilder
         ring.AddBox(new Vector3(0f, lift, 0f), new Vector3(3.2f, 0.04f, 0.5f), ringColor);
         ring.AddBox(new Vector3(0f, lift, 0f), new Vector3(0.5f, 0.04f, 3.2f), ringColor);
         var arrow = new MeshBuilder();
-        // Point down: a four-sided head under a square shaft.
-        Vector3 tip = Vector3.Zero, a = new(-1.2f, 1.4f, -1.2f), b = new(1.2f, 1.4f, -1.2f), c = new(1.2f, 1.4f, 1.2f), d = new(-1.2f, 1.4f, 1.2f);
+        // Point down: a four-sided head under a square shaft, large enough to find from a few hundred metres up.
+        Vector3 tip = Vector3.Zero, a = new(-2.6f, 3f, -2.6f), b = new(2.6f, 3f, -2.6f), c = new(2.6f, 3f, 2.6f), d = new(-2.6f, 3f, 2.6f);
         arrow.AddTri(tip, b, a, ringColor);
         arrow.AddTri(tip, c, b, ringColor);
         arrow.AddTri(tip, d, c, ringColor);
         arrow.AddTri(tip, a, d, ringColor);
-        arrow.AddBox(new Vector3(0f, 2.6f, 0f), new Vector3(0.8f, 2.4f, 0.8f), ringColor);
+        arrow.AddBox(new Vector3(0f, 5.5f, 0f), new Vector3(1.6f, 5f, 1.6f), ringColor);
 
         var marker = new GameObject("Landing Marker");
-        var material = new Material(Color.White) { Name = "Landing Marker", Unlit = true, Emissive = new Color(0.5f, 0.4f, 0.1f) };
+        var material = new Material(Color.White) { Name = "Landing Marker", Unlit = true, DoubleSided = true };
         marker.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = ring.ToMesh("landing ring");
             m.Material = material;
         });
-        var arrowObj = new GameObject("Arrow", marker.Transform, new Vector3(0f, 3.2f, 0f));
+        var arrowObj = new GameObject("Arrow", marker.Transform, new Vector3(0f, LandingMarker.ArrowHeight, 0f));
         arrowObj.AddComponent<MeshRenderer>(m =>
         {
             m.Mesh = arrow.ToMesh("landing arrow");
