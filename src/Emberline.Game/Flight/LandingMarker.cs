@@ -62,7 +62,7 @@ public sealed class LandingMarker : Component
         FlightHandler? flight = FlightHandler.Instance;
         // On a map that wraps, the ring stands on the copy of the spot nearest the truck.
         Vector3 at = spot.Position;
-        if (flight?.rigidBody is { } truckBody && GameManager.Instance is { } game) at = game.ActiveMapWrap.ShiftToNearest(at, truckBody.Position);
+        if (flight?.rigidBody is { } truckBody && GameManager.Instance is { } game) at += game.ActiveMapWrap.ShiftToNearest(at, truckBody.Position);
         if (show && Marker is not null)
         {
             Marker.Transform.Position = at;

@@ -98,7 +98,8 @@ public sealed class FlightScenarioTests : IDisposable
         Assert.False(landing.Marker!.ActiveSelf);
         run.Tap(KeyCode.G);
         Assert.True(landing.Marker.ActiveSelf);
-        Assert.Equal(spot, landing.Marker.Transform.Position);
+        // On the spot, or its copy past the wrap nearest the truck.
+        Assert.True(run.Game.ActiveMapWrap.Delta(spot, landing.Marker.Transform.Position).Length() < 0.01f, $"ring at {landing.Marker.Transform.Position}, spot {spot}");
 
         VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
         var body = truck.SelfRigidbody!;
