@@ -17,6 +17,8 @@ public sealed class LaunchOptions
           --map N             look around map N with a free camera (WASD, Q/E, right mouse button)
           --stats FILE        run as fast as possible and write frame-time figures to FILE at the end
           --fire-drill N      on entering the city, park beside fire group N with its fires burning
+          --autoplay [MAP]    the game plays itself on map MAP (0 when left out): in a window until
+                              any key, click or button; with --headless it prints a line per job
           --demo              show the engine demo scene instead of the game
           --help              show this text
         """;
@@ -42,6 +44,9 @@ public sealed class LaunchOptions
 
     /// <summary>The fire group the level starts parked beside, lit, or null.</summary>
     public int? FireDrill { get; private set; }
+
+    /// <summary>The map the autopilot plays, or null when the player plays.</summary>
+    public int? Autoplay { get; private set; }
 
     /// <summary>Where to write the frame statistics of the run when it ends.</summary>
     public string? StatsPath { get; private set; }
@@ -78,13 +83,23 @@ public sealed class LaunchOptions
                 else if (i + 1 < args.Count) value = args[++i];
                 else return $"{name} needs a value.";
             }
-            else if (inline is not null)
+            else if (inline is not null && name != "--autoplay")
             {
                 return $"{name} takes no value.";
             }
 
             switch (name)
             {
+                case "--autoplay":
+                {
+                    // The map is optional: a number right after the option is taken as it.
+                    string? which = inline;
+                    if (which is null && i + 1 < args.Count && !args[i + 1].StartsWith('-')) which = args[++i];
+                    if (which is null) Autoplay = 0;
+                    else if (TryInt(which, 0, int.MaxValue, out int m)) Autoplay = m;
+                    else return $"--autoplay takes a map number (0 or more), not '{which}'.";
+                    break;
+                }
                 case "--headless": Headless = true; break;
                 case "--help" or "-h": Help = true; break;
                 case "--demo": Demo = true; break;

@@ -44,6 +44,8 @@ ShotDirector.AttachIfAsked();
 FireShotDirector.AttachIfAsked();
 FlightShotDirector.AttachIfAsked();
 
+AutoplayRun? autoplay = options.Autoplay is int autoMap ? AutoplayRun.Attach(autoMap, options.Headless) : null;
+
 int exitCode;
 if (options.Headless)
 {
@@ -80,6 +82,7 @@ else
     };
     exitCode = host.Run(() => StartScenes(options));
 }
+if (autoplay is not null && options.Headless && exitCode == 0) exitCode = autoplay.Finish();
 if (options.StatsPath is { } statsPath) WriteStats(stats, statsPath);
 Log.CloseFile();
 return exitCode;

@@ -18,6 +18,9 @@ public static partial class InputSystem
 
     private static readonly bool[] s_held = new bool[KeyCount];
     private static readonly bool[] s_prev = new bool[KeyCount];
+    // Keys held by a software player (the autopilot): read like the keyboard, but not a person's.
+    private static readonly bool[] s_virtual = new bool[KeyCount];
+    private static bool s_playerAnyKeyDown;
 
     private static InputConfig s_config = InputConfig.CreateDefault();
     private static readonly Dictionary<string, AxisBinding[]> s_axes = new(StringComparer.Ordinal);
@@ -192,6 +195,20 @@ public static partial class InputSystem
     /// <summary>A key or button went down in this frame.</summary>
     public static bool AnyKeyDown { get { EnsureInstalled(); return s_anyKeyDown; } }
 
+    /// <summary>A key, mouse or controller button went down this frame that a person pressed, not a virtual one.</summary>
+    public static bool PlayerAnyKeyDown { get { EnsureInstalled(); return s_playerAnyKeyDown; } }
+
+    /// <summary>
+    /// Holds or releases a key on behalf of a software player, from the next input poll on; it reads
+    /// as that key held, alongside the real keyboard.
+    /// </summary>
+    public static void SetVirtualKey(KeyCode key, bool down)
+    {
+        if ((uint)key < KeyCount) s_virtual[(int)key] = down;
+    }
+
+    public static void ReleaseVirtualKeys() => Array.Clear(s_virtual);
+
     private static bool Held(KeyCode k) => (uint)k < KeyCount && s_held[(int)k];
 
     private static bool Prev(KeyCode k) => (uint)k < KeyCount && s_prev[(int)k];
@@ -256,6 +273,12 @@ public static partial class InputSystem
         }
         for (int m = 0; m < 5; m++) s_held[(int)KeyCode.Mouse0 + m] = f.MouseButtons[m];
         s_held[(int)KeyCode.LineFeed] = s_held[(int)KeyCode.Return] || s_held[(int)KeyCode.KeypadEnter];
+
+        s_playerAnyKeyDown = false;
+        for (int i = 1; i < KeyCount; i++)
+            if (s_held[i] && !s_prev[i] && !s_virtual[i]) s_playerAnyKeyDown = true;
+        for (int i = 1; i < KeyCount; i++)
+            if (s_virtual[i]) s_held[i] = true;
 
         s_anyKey = s_anyKeyDown = false;
         for (int i = 1; i < KeyCount; i++)
@@ -358,6 +381,8 @@ public static partial class InputSystem
 
     internal static void ResetState()
     {
+        Array.Clear(s_virtual);
+        s_playerAnyKeyDown = false;
         Array.Clear(s_held);
         Array.Clear(s_prev);
         s_config = InputConfig.CreateDefault();

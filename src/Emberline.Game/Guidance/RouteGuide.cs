@@ -127,6 +127,13 @@ public sealed class RouteGuide : Component
         if (OffRoute > Tuning.OffRouteDistance && _sinceReplan >= Tuning.ReplanInterval) Replan();
     }
 
+    /// <summary>A route on the map being played into <paramref name="into"/>, without changing the guided one.</summary>
+    public bool PlanRoute(Vector3 from, Vector3 to, Route into)
+    {
+        EnsurePlanner();
+        return _planner is not null && _planner.Plan(from, to, into);
+    }
+
     /// <summary>Plans again from where the truck is now.</summary>
     public bool Replan()
     {

@@ -44,6 +44,12 @@ public sealed class RoutePlanner
     public StreetGraph Graph => _graph;
 
     /// <summary>
+    /// Metres a turn of more than 30° counts as, so of two ways about as long the one with fewer
+    /// turns wins: a grid would otherwise give a staircase of corners.
+    /// </summary>
+    public float TurnPenalty { get; set; } = 40f;
+
+    /// <summary>
     /// Plans from <paramref name="from"/> to <paramref name="to"/> into <paramref name="route"/>; the
     /// route starts at <paramref name="from"/> as given. False when either point has no street.
     /// </summary>
@@ -92,11 +98,18 @@ public sealed class RoutePlanner
                     bestGoal = u == ge.A ? _shift[u] + goalBase : _shift[u] - ge.WrapOffset + goalBase;
                 }
             }
+            Vector3 inDir = InDirection(u);
             foreach (int e in g.EdgesOf(u))
             {
                 int v = g.Other(e, u, out Vector3 offset);
                 if (_closed[v]) continue;
                 float c = cu + g.EdgeAt(e).Length;
+                if (inDir != Vector3.Zero && TurnPenalty > 0f)
+                {
+                    Vector3 outDir = g.Node(v) + offset - g.Node(u);
+                    float len = MathF.Sqrt(outDir.X * outDir.X + outDir.Z * outDir.Z);
+                    if (len > 1e-3f && (inDir.X * outDir.X + inDir.Z * outDir.Z) / len < 0.866f) c += TurnPenalty;
+                }
                 if (c >= _cost[v]) continue;
                 Touch(v);
                 _cost[v] = c;
@@ -122,6 +135,17 @@ public sealed class RoutePlanner
         }
         route.Add(bestGoal, ge.TypicalSpeed, ge.Side);
         return true;
+    }
+
+    /// <summary>The flat unit direction the best way so far arrives at <paramref name="node"/> in; zero at the start.</summary>
+    private Vector3 InDirection(int node)
+    {
+        int from = _prevNode[node];
+        if (from < 0) return Vector3.Zero;
+        Vector3 d = _graph.Node(node) + _shift[node] - (_graph.Node(from) + _shift[from]);
+        d.Y = 0f;
+        float len = d.Length();
+        return len < 1e-3f ? Vector3.Zero : d / len;
     }
 
     private void Seed(int node, float cost, Vector3 shift, int edge, Vector3 goal)

@@ -53,6 +53,18 @@ public static partial class GameSceneBuilder
             g.GraphForMap = GraphFor;
             g.MapSource = () => GameManager.Instance?.ActiveMapID ?? 0;
             g.TruckSource = ActiveTruck;
+            FireGroupHandler? lastGroup = null;
+            ParkingSpot? lastSpot = null;
+            g.JobSource = () =>
+            {
+                FireGroupHandler? job = RunningJob();
+                if (job != lastGroup)
+                {
+                    lastGroup = job;
+                    lastSpot = job?.GetComponent<ParkingSpot>();
+                }
+                return lastSpot;
+            };
         });
         ctx.RouteGuide = guide;
 
@@ -141,6 +153,7 @@ public static partial class GameSceneBuilder
             a.Text = eta;
             a.Root = etaBox.GameObject;
             a.Normal = Look.Text;
+            a.TimeLeft = () => FireMissionManager.Instance is { IsInMission: true } m ? MathF.Max(0f, m.MissionTotalTime - m.TimeInMission) : -1f;
         });
         ctx.ArrivalEstimate = estimate;
         etaBox.GameObject.SetActive(false);

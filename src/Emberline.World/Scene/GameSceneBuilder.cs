@@ -34,6 +34,7 @@ public static partial class GameSceneBuilder
         BuildSaveStatus(ctx);
         BuildServices(ctx);
         BuildTouchControls(ctx);
+        BuildAutopilot(ctx);
         Wire(ctx);
         return ctx;
     }

@@ -18,6 +18,9 @@ public sealed partial class GameSceneContext
     public Engine.Scene.GameObject? Minimap;
     public Game.Guidance.ArrivalEstimate? ArrivalEstimate;
 
+    /// <summary>Plays whole jobs through the player's inputs when engaged.</summary>
+    public Game.Autopilot.Autopilot? Autopilot;
+
     /// <summary>The garage of the selection menu.</summary>
     public GarageData? Garage;
 }

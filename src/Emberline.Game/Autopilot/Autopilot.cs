@@ -1,0 +1,376 @@
+using System.Globalization;
+using System.Numerics;
+using Emberline.Engine.Input;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Scene;
+using Emberline.Engine.Time;
+using Emberline.Game.Core.Buttons;
+using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Screens;
+using Emberline.Game.Firefighting;
+using Emberline.Game.Guidance;
+using Emberline.Game.Input;
+using Emberline.Game.Vehicles;
+
+namespace Emberline.Game.Autopilot;
+
+/// <summary>
+/// Plays the game as a player would, only through the inputs a player has: keys (held as virtual
+/// keys beside the real keyboard) and the on-screen stick's axes. It walks the menus into a level,
+/// takes the next radio job, follows the route, parks, gets out, puts every fire out with the hose,
+/// walks back and gets in. Any key, click or controller button a person presses hands control back.
+/// </summary>
+public sealed partial class Autopilot : Component
+{
+    public enum Phase
+    {
+        Menus,
+        WaitForJob,
+        Driving,
+        Parking,
+        OnFoot,
+        Returning,
+        Off,
+    }
+
+    public static Autopilot? Instance { get; private set; }
+
+    public AutopilotTuning Tuning = new();
+
+    /// <summary>The map it starts when it has to pick one in the menu.</summary>
+    public int MapId;
+
+    /// <summary>Whether a person's key, click or button press turns it off (the attract mode).</summary>
+    public bool YieldsToPlayer;
+
+    /// <summary>The job's radio prompt is showing, waiting for an answer.</summary>
+    public Func<bool>? IsJobPrompted;
+
+    /// <summary>The fire group the radio is offering now, null when no call is showing.</summary>
+    public Func<FireGroupHandler?>? PromptedJob;
+
+    /// <summary>The time the game allows for a job this far away (crow-flies metres) with this many fires.</summary>
+    public Func<float, int, float>? TimeAllowed;
+
+    /// <summary>The fire group of the job being run, null between jobs.</summary>
+    public Func<FireGroupHandler?>? ActiveJob;
+
+    /// <summary>Told a line for every job that ends: "job 3 completed in 84.2 s of game time, 2 fires, 612 m driven".</summary>
+    public Action<string>? JobReported;
+
+    /// <summary>Told when the player takes over.</summary>
+    public Action? HandedOver;
+
+    public Phase Current { get; private set; } = Phase.Off;
+
+    public bool IsEngaged => Current != Phase.Off;
+
+    public int JobsCompleted { get; private set; }
+    public int JobsFailed { get; private set; }
+    public int Flips { get; private set; }
+
+    /// <summary>What it is doing, for a failure message.</summary>
+    public string Status => $"{Current}: {_status}";
+
+    private string _status = "";
+    private readonly Queue<string> _events = new();
+
+    /// <summary>The last few things it did (phase changes, backing up, passing a car), oldest first.</summary>
+    public string History => string.Join("; ", _events);
+
+    private void Note(string what)
+    {
+        if (_events.Count == 12) _events.Dequeue();
+        _events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{Clock.Time:0.0}s {what}"));
+    }
+    private readonly KeyCode[] _tapKeys = new KeyCode[8];
+    private readonly int[] _tapFrames = new int[8];
+    private int _tapCount;
+    private FireGroupHandler? _job;
+    private int _jobNumber;
+    private float _jobStart;
+    private float _jobDriven;
+    private int _jobFires;
+    private Vector3 _lastTruckPos;
+    private bool _hasLastTruckPos;
+    private float _phaseTime;
+    private int _menuWait;
+
+    protected override void Awake() => Instance ??= this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        ReleaseAll();
+    }
+
+    /// <summary>Takes the controls from wherever the game is.</summary>
+    public void Engage()
+    {
+        _answered = false;
+        _declinedInRow = 0;
+        ReleaseAll();
+        Current = Phase.Menus;
+        _phaseTime = 0f;
+    }
+
+    /// <summary>Lets go of every key and stick, and stops.</summary>
+    public void Disengage()
+    {
+        if (Current == Phase.Off) return;
+        Current = Phase.Off;
+        ReleaseAll();
+    }
+
+    protected override void Update()
+    {
+        if (Current == Phase.Off) return;
+        if (YieldsToPlayer && InputSystem.PlayerAnyKeyDown)
+        {
+            Disengage();
+            HandedOver?.Invoke();
+            return;
+        }
+        StepTaps();
+        float dt = Clock.DeltaTime;
+        _phaseTime += dt;
+        TrackJob();
+        TrackDistance();
+
+        ScreenManager? screens = ScreenManager.Instance;
+        GameManager? game = GameManager.Instance;
+        if (screens is null || game is null) return;
+        if (!screens.IsIngame())
+        {
+            Steer(0f, 0f);
+            NavigateMenus(screens);
+            return;
+        }
+        if (Current == Phase.Menus) SetPhase(Phase.WaitForJob);
+        if (game.IsPaused) return;
+
+        switch (Current)
+        {
+            case Phase.WaitForJob: WaitForJob(game); break;
+            case Phase.Driving: Drive(dt); break;
+            case Phase.Parking: Park(game); break;
+            case Phase.OnFoot: FightFires(game, dt); break;
+            case Phase.Returning: WalkBack(game, dt); break;
+        }
+    }
+
+    private void SetPhase(Phase p)
+    {
+        if (Current == p) return;
+        Current = p;
+        if (p == Phase.Driving)
+        {
+            _sirenTries = 0;
+            _backups = 0;
+            _progressMark = -100f;
+        }
+        Note(p.ToString());
+        _phaseTime = 0f;
+        ReleaseMovement();
+    }
+
+    private void WaitForJob(GameManager game)
+    {
+        if (!game.IsInVehicleMode)
+        {
+            SetPhase(Phase.Returning);
+            return;
+        }
+        Steer(0f, 0f);
+        HoldBrake();
+        if (ActiveJob?.Invoke() is not null)
+        {
+            SetPhase(Phase.Driving);
+            return;
+        }
+        _status = "waiting for a radio call";
+        if (IsJobPrompted?.Invoke() != true)
+        {
+            _answered = false;
+            return;
+        }
+        if (_answered || _phaseTime < 0.8f) return;
+        _answered = true;
+        // As the prompt's buttons say: Left Shift takes the call, N turns it down.
+        bool take = CanMakeIt(out string why) || _declinedInRow >= Tuning.MaxDeclinesInRow;
+        if (take)
+        {
+            _declinedInRow = 0;
+            Tap(KeyCode.LeftShift);
+        }
+        else
+        {
+            _declinedInRow++;
+            Note("declined: " + why);
+            Tap(KeyCode.N);
+        }
+    }
+
+    private bool _answered;
+    private int _declinedInRow;
+    private readonly Route _probe = new(128);
+
+    /// <summary>Whether the offered job's drive and fires fit in the time it would get, at this autopilot's pace.</summary>
+    private bool CanMakeIt(out string why)
+    {
+        why = "";
+        FireGroupHandler? group = PromptedJob?.Invoke();
+        Transform? truck = TruckTransform();
+        RouteGuide? guide = RouteGuide.Instance;
+        if (group is null || truck is null || guide is null || TimeAllowed is null) return true;
+        Vector3 target = group.GetComponent<ParkingSpot>()?.Position ?? group.GetMedianPosition();
+        if (!guide.PlanRoute(truck.Position, target, _probe)) return true;
+        StreetGraph? g = guide.Graph;
+        Vector3 crow = (g?.WrapNear(group.GetMedianPosition(), truck.Position) ?? group.GetMedianPosition()) - truck.Position;
+        float allowed = TimeAllowed(new Vector2(crow.X, crow.Z).Length(), group.Fires.Count);
+        float needed = _probe.Length / Tuning.AverageSpeed + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
+        if (needed <= allowed) return true;
+        why = string.Create(CultureInfo.InvariantCulture, $"{_probe.Length:0} m and {group.Fires.Count} fires need about {needed:0} s of {allowed:0} s");
+        return false;
+    }
+
+    private void TrackJob()
+    {
+        FireGroupHandler? job = ActiveJob?.Invoke();
+        if (job == _job) return;
+        if (_job is not null) EndJob(_job);
+        _job = job;
+        if (job is null) return;
+        _jobNumber++;
+        _jobStart = Clock.Time;
+        _jobDriven = 0f;
+        _jobFires = job.Fires.Count;
+        _aimFire = -1;
+    }
+
+    private void EndJob(FireGroupHandler job)
+    {
+        bool done = job.IsAllFiresExtinguished();
+        if (done) JobsCompleted++;
+        else JobsFailed++;
+        string line = string.Create(CultureInfo.InvariantCulture,
+            $"job {_jobNumber} {(done ? "completed" : "failed")} in {Clock.Time - _jobStart:0.0} s of game time, {_jobFires} fire{(_jobFires == 1 ? "" : "s")}, {_jobDriven:0} m driven");
+        JobReported?.Invoke(line);
+    }
+
+    private void TrackDistance()
+    {
+        Transform? truck = TruckTransform();
+        if (truck is null) return;
+        Vector3 p = truck.Position;
+        if (_hasLastTruckPos)
+        {
+            float d = Vector3.Distance(p, _lastTruckPos);
+            // A wrap or a reset moves the truck by far more than a frame's driving.
+            if (d < 10f && _job is not null) _jobDriven += d;
+        }
+        _lastTruckPos = p;
+        _hasLastTruckPos = true;
+    }
+
+    private void NavigateMenus(ScreenManager screens)
+    {
+        ReleaseMovement();
+        if (_menuWait > 0)
+        {
+            _menuWait--;
+            return;
+        }
+        ScreenManager.ScreenType top = screens.GetTopmostScreen();
+        _status = "menus: " + top;
+        ButtonHandler.ButtonType? want = top switch
+        {
+            ScreenManager.ScreenType.AdPersonalisation => ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised,
+            ScreenManager.ScreenType.Menu => MapId == 1 ? ButtonHandler.ButtonType.StartGameMap2 : ButtonHandler.ButtonType.StartGameMap1,
+            ScreenManager.ScreenType.ControlSelect => ButtonHandler.ButtonType.SelectJoystickControls,
+            ScreenManager.ScreenType.Pause => ButtonHandler.ButtonType.UnPauseGame,
+            _ => null,
+        };
+        if (want is null) return;
+        ScreenOptionHighlightHandler? highlight = HighlightOf(top);
+        if (highlight is null) return;
+        int index = -1;
+        for (int i = 0; i < highlight.Buttons.Count; i++)
+            if (highlight.Buttons[i].ButtonEvent is { } b && b.ButtonActionType == want && b.GameObject.ActiveInHierarchy) index = i;
+        if (index < 0) return;
+        // The arrows move the highlight, Enter presses it, as on the keyboard.
+        Tap(highlight.SelectedID == index ? KeyCode.Return : KeyCode.RightArrow);
+        _menuWait = 6;
+    }
+
+    /// <summary>The highlight of the screen's buttons, authored on the screen's root or under it.</summary>
+    public Func<ScreenManager.ScreenType, ScreenOptionHighlightHandler?>? HighlightFor;
+
+    private ScreenOptionHighlightHandler? HighlightOf(ScreenManager.ScreenType screen) => HighlightFor?.Invoke(screen);
+
+    private static Transform? TruckTransform()
+    {
+        VehicleData? v = VehicleManager.Instance?.GetActiveVehicle();
+        return v?.SelfRigidbody?.Transform ?? v?.Container?.Transform;
+    }
+
+    private static Rigidbody? TruckBody() => VehicleManager.Instance?.GetActiveVehicle()?.SelfRigidbody;
+
+    // ---- inputs ---------------------------------------------------------------------------------
+
+    private void Tap(KeyCode key)
+    {
+        for (int i = 0; i < _tapCount; i++)
+            if (_tapKeys[i] == key) return;
+        if (_tapCount == _tapKeys.Length) return;
+        InputSystem.SetVirtualKey(key, true);
+        _tapKeys[_tapCount] = key;
+        _tapFrames[_tapCount] = 2;
+        _tapCount++;
+    }
+
+    private void StepTaps()
+    {
+        for (int i = _tapCount - 1; i >= 0; i--)
+        {
+            if (--_tapFrames[i] > 0) continue;
+            InputSystem.SetVirtualKey(_tapKeys[i], false);
+            _tapCount--;
+            _tapKeys[i] = _tapKeys[_tapCount];
+            _tapFrames[i] = _tapFrames[_tapCount];
+        }
+    }
+
+    /// <summary>The on-screen stick: sideways and forward, each −1..1.</summary>
+    private static void Steer(float horizontal, float vertical)
+    {
+        InputManager? input = InputManager.Instance;
+        if (input is null) return;
+        input.SetAxis(HorizontalAxis, horizontal);
+        input.SetAxis(VerticalAxis, vertical);
+    }
+
+    private static void Hold(KeyCode key, bool down) => InputSystem.SetVirtualKey(key, down);
+
+    private static void HoldBrake() => Hold(KeyCode.Space, true);
+
+    private void ReleaseMovement()
+    {
+        Steer(0f, 0f);
+        Hold(KeyCode.Space, false);
+        Hold(KeyCode.J, false);
+        Hold(KeyCode.L, false);
+        Hold(KeyCode.I, false);
+        Hold(KeyCode.K, false);
+    }
+
+    private void ReleaseAll()
+    {
+        ReleaseMovement();
+        InputSystem.ReleaseVirtualKeys();
+        _tapCount = 0;
+    }
+
+    public const string HorizontalAxis = "Horizontal_TouchInput";
+    public const string VerticalAxis = "Vertical_TouchInput";
+}

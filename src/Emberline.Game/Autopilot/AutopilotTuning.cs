@@ -1,0 +1,66 @@
+namespace Emberline.Game.Autopilot;
+
+/// <summary>The autopilot's driving and fire-fighting numbers.</summary>
+public sealed record AutopilotTuning
+{
+    /// <summary>Top speed on a straight (m/s) and in the last stretch before the parking spot.</summary>
+    public float CruiseSpeed { get; init; } = 15f;
+    public float ArrivalSpeed { get; init; } = 5f;
+
+    /// <summary>Speed through a turn of 90° (m/s); sharper turns slower still.</summary>
+    public float CornerSpeed { get; init; } = 6.5f;
+
+    /// <summary>How far before the middle of a crossing the corner speed must be reached (m).</summary>
+    public float CornerLead { get; init; } = 12f;
+
+    /// <summary>How far ahead it looks for the steering point: base plus seconds of travel (m, s).</summary>
+    public float LookAheadBase { get; init; } = 7f;
+    public float LookAheadTime { get; init; } = 0.7f;
+
+    /// <summary>Steering per radian of heading error, and the throttle per m/s of speed error.</summary>
+    public float SteerGain { get; init; } = 2.2f;
+    public float ThrottleGain { get; init; } = 0.35f;
+
+    /// <summary>Braking decelerates about this much (m/s²), used to start slowing in time.</summary>
+    public float Deceleration { get; init; } = 4f;
+
+    /// <summary>How far ahead the traffic check reaches (m) and the gap it keeps to a car (m).</summary>
+    public float TrafficLookAhead { get; init; } = 22f;
+    public float TrafficGap { get; init; } = 9f;
+
+    /// <summary>Seconds it waits behind a car that does not move, and for how long it then passes it (s).</summary>
+    public float TrafficPatience { get; init; } = 4f;
+    public float OvertakeTime { get; init; } = 5f;
+
+    /// <summary>Seconds without progress before it backs up, and for how long it backs up.</summary>
+    public float StuckTime { get; init; } = 3.5f;
+    public float ReverseTime { get; init; } = 2f;
+
+    /// <summary>Backing up this many times without getting on sends it back onto the road with the flip key.</summary>
+    public int BackupsBeforeReset { get; init; } = 3;
+
+    /// <summary>Seconds upside down or on its side before it counts as a flip.</summary>
+    public float FlipTime { get; init; } = 2.5f;
+
+    /// <summary>
+    /// For judging a call: the average speed it keeps over a route (m/s), the seconds each fire and
+    /// getting out and in take, and how many calls in a row it may turn down before it takes one anyway.
+    /// </summary>
+    public float AverageSpeed { get; init; } = 17f;
+    public float SecondsPerFire { get; init; } = 9f;
+    public float SecondsOnFoot { get; init; } = 8f;
+    public int MaxDeclinesInRow { get; init; } = 3;
+
+    /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>
+    public float SprayDistance { get; init; } = 9f;
+    public float SprayDistanceTolerance { get; init; } = 3f;
+
+    /// <summary>Metres kept inside the hose's length so the limit is never hit.</summary>
+    public float HoseMargin { get; init; } = 4f;
+
+    /// <summary>Degrees of aim error it accepts before turning on the water.</summary>
+    public float AimTolerance { get; init; } = 4f;
+
+    /// <summary>Seconds of a steady jet with no damage to a fire before it tries another aim.</summary>
+    public float AimRetryTime { get; init; } = 2f;
+}

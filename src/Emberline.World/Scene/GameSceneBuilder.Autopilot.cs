@@ -1,0 +1,60 @@
+using Emberline.Engine.Scene;
+using Emberline.Game.Autopilot;
+using Emberline.Game.Core.Screens;
+using Emberline.Game.Firefighting;
+
+namespace Emberline.World.Scene;
+
+// The autopilot that plays whole jobs: off until the executable's autoplay or a test engages it.
+public static partial class GameSceneBuilder
+{
+    public static readonly AutopilotTuning AutopilotNumbers = new()
+    {
+        CruiseSpeed = 34f,
+        ArrivalSpeed = 5f,
+        CornerSpeed = 7.5f,
+        CornerLead = 12f,
+        LookAheadBase = 5f,
+        LookAheadTime = 0.45f,
+        SteerGain = 2.2f,
+        ThrottleGain = 0.35f,
+        Deceleration = 5.5f,
+        TrafficLookAhead = 22f,
+        TrafficGap = 9f,
+        TrafficPatience = 4f,
+        OvertakeTime = 5f,
+        StuckTime = 2.5f,
+        ReverseTime = 3f,
+        BackupsBeforeReset = 3,
+        FlipTime = 2.5f,
+        AverageSpeed = 12f,
+        SecondsPerFire = 11f,
+        SecondsOnFoot = 8f,
+        MaxDeclinesInRow = 3,
+        SprayDistance = 7f,
+        SprayDistanceTolerance = 4f,
+        HoseMargin = 4f,
+        AimTolerance = 4f,
+        AimRetryTime = 2f,
+    };
+
+    /// <summary>The fire group of the job being run, or null.</summary>
+    internal static FireGroupHandler? RunningJob()
+        => FireMissionManager.Instance is { IsInMission: true, ActiveFireGroup: { IsDestroyed: false } g } ? g : null;
+
+    private static void BuildAutopilot(GameSceneContext ctx)
+    {
+        var obj = new GameObject("Autopilot");
+        ctx.Autopilot = obj.AddComponent<Autopilot>(a =>
+        {
+            a.Tuning = AutopilotNumbers;
+            a.HighlightFor = t => ctx.ScreenRoot(t)?.GetComponent<ScreenOptionHighlightHandler>();
+            a.IsJobPrompted = () => FireMissionManager.Instance is { IsMissionPrompted: true };
+            a.ActiveJob = RunningJob;
+            a.PromptedJob = () => FireMissionManager.Instance is { IsMissionPrompted: true } m && m.LastPromptedMissionId >= 0 && m.LastPromptedMissionId < m.FireGroups.Count
+                ? m.FireGroups[m.LastPromptedMissionId]
+                : null;
+            a.TimeAllowed = (distance, fires) => FireMissionManager.Instance?.TimeAllowed(distance, fires) ?? float.PositiveInfinity;
+        });
+    }
+}
