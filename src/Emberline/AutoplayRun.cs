@@ -41,6 +41,7 @@ internal sealed class AutoplayRun
     /// <summary>Prints the totals; 0 when every job taken was completed.</summary>
     public int Finish()
     {
+        if (GameScenes.Current?.Autopilot is { } pilot && _completed + _failed == 0) Console.WriteLine("autoplay: no job finished; last steps: " + pilot.History);
         Console.WriteLine($"{_completed} jobs completed, {_failed} failed");
         return _failed == 0 ? 0 : 1;
     }

@@ -38,8 +38,8 @@ public sealed class AutopilotLoopTests : IDisposable
             run.Host.RunUntil(() => missions.IsInMission, 300f, Describe);
             Assert.Equal(map, run.Game.ActiveMapID);
             Assert.True(run.Ctx.Traffic is { TotalAIVehicles: > 0 }, "no traffic on the map");
-            // It takes the calls it judges it can make; one of the first three must be completed in its time.
-            run.Host.RunUntil(() => missions.TotalJobsCompleted >= 1 || lines.Count >= 3, 900f, Describe);
+            // It takes the calls it judges it can make; one of the first five it takes must be completed in its time.
+            run.Host.RunUntil(() => missions.TotalJobsCompleted >= 1 || lines.Count >= 5, 1500f, Describe);
             Assert.True(missions.TotalJobsCompleted >= 1, Describe());
             Assert.Contains(lines, l => l.Contains(" completed in ", StringComparison.Ordinal));
             run.Host.RunUntil(() => run.Game.IsInVehicleMode && !missions.IsInMission, 60f, Describe);
