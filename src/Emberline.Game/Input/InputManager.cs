@@ -93,6 +93,7 @@ public sealed partial class InputManager : Component
         "[FFFF00]Space[-] handbrake    [FFFF00]Q[-] siren    [FFFF00]C[-] get out or back in\n" +
         "[FFFF00]V[-] camera angle    [FFFF00]F[-] flip upright    [FFFF00]1[-]-[FFFF00]4[-] choose a truck    [FFFF00]M[-] bigger map\n" +
         "[FFFF00]G[-] wings out or in; flying, [FFFF00]W/S[-] nose up/down, [FFFF00]A/D[-] bank and turn, [FFFF00]Space[-] air brake\n" +
+        "Towing: [FFFF00]T[-] unhitch or re-attach the trailer, [FFFF00]U[-] loader up/down, [FFFF00]R[-] fresh cargo\n" +
         "On foot: [FFFF00]W/A/S/D[-] walk, [FFFF00]J/L[-] turn, [FFFF00]I/K[-] look, or click the view to look with the mouse\n" +
         "[FFFF00]Q[-] or [FFFF00]Space[-] water on/off (or the left button while the mouse looks)\n" +
         "[FFFF00]Esc[-] pause    [FFFF00]H[-] this help";

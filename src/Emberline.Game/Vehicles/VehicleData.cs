@@ -14,6 +14,9 @@ public sealed class VehicleData
     /// <summary>Root object of the truck's trailer, when it has one.</summary>
     public GameObject? TrailerContainer;
 
+    /// <summary>The trailer's behaviour, when the truck tows one.</summary>
+    public TrailerController? TrailerControl;
+
     public VehicleHandler? CarScript;
     public SirenHandler? Siren;
     public Rigidbody? SelfRigidbody;

@@ -15,7 +15,7 @@ namespace Emberline.Game.Vehicles;
 /// rest of the game, returns the truck to its authored pose, reports speed, repairs, stands the
 /// truck upright and wraps it around the edges of a map that wraps.
 /// </summary>
-public sealed class VehicleHandler : Component
+public sealed partial class VehicleHandler : Component
 {
     public Rigidbody? SelfRigidbody;
     public VehicleController? SelfVehicleController;

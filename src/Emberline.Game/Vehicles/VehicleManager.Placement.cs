@@ -27,6 +27,7 @@ public sealed partial class VehicleManager
         VehicleData? old = IsValidVehicleId(oldId) ? Vehicles[oldId] : null;
         GameObject? oldContainer = old?.Container;
         oldContainer?.SetActive(false);
+        if (old?.TrailerControl is not null) old.TrailerContainer?.SetActive(false);
         // A hidden truck's siren goes quiet; its choice goes with it, so the label and a later
         // return to that truck agree with what is heard.
         if (old is not null && old != Vehicles[NewVehicleId]) SilenceSiren(old);
@@ -56,6 +57,16 @@ public sealed partial class VehicleManager
             Rest(body);
             body.IsKinematic = true;
         }
+        Rigidbody? trailerBody = Vehicle.TrailerControl?.SelfRigidbody ?? Vehicle.TrailerContainer?.GetComponent<Rigidbody>();
+        if (Vehicle.TrailerContainer is { } trailer)
+        {
+            trailer.SetActive(true);
+            if (trailerBody is not null)
+            {
+                Rest(trailerBody);
+                trailerBody.IsKinematic = true;
+            }
+        }
         if (Vehicle.Container is { } container)
         {
             container.Transform.SetPositionAndRotation(Position, Rotation);
@@ -66,7 +77,18 @@ public sealed partial class VehicleManager
             body.IsKinematic = false;
             Rest(body);
         }
+        if (trailerBody is not null && Vehicle.TrailerControl is not null)
+        {
+            trailerBody.IsKinematic = false;
+            Rest(trailerBody);
+        }
         Vehicle.CarScript?.SelfVehicleController?.ResetWheels();
+        // The trailer comes along: hitched behind the truck where it now stands, loaded afresh.
+        if (Vehicle.TrailerControl is not null)
+        {
+            ResetTrailer(false, Vehicle);
+            RespawnTrailerItems(Vehicle);
+        }
         CameraManager.Instance?.SetFollowTarget(body);
     }
 

@@ -21,6 +21,7 @@ public static partial class GameSceneBuilder
         BuildMaps(ctx);
         BuildMapChoice(ctx);
         BuildVehicles(ctx);
+        BuildTrailers(ctx);
         BuildFlight(ctx);
         BuildCameras(ctx);
         BuildTraffic(ctx);

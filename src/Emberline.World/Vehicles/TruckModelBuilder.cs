@@ -241,7 +241,7 @@ public static class TruckModelBuilder
             b.AddBox(new Vector3(0, start.Y, z), new Vector3(width, 0.05f, 0.06f), c);
     }
 
-    private static Mesh WheelMesh(float radius, float width)
+    internal static Mesh WheelMesh(float radius, float width)
     {
         var b = new MeshBuilder();
         Quaternion side = Quat.Euler(0, 0, 90);

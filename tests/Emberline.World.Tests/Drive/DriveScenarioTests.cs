@@ -128,6 +128,7 @@ public sealed class DriveScenarioTests : IDisposable
         run.Game.SeamlessTeleport(start - body.Position);
         run.Host.RunFrame(); // the view jumps with the camera and settles the colliders there
         run.Game.SeamlessTeleport(Vector3.Zero); // onto the street
+        VehicleManager.Instance!.ResetTrailer(false); // the truck was turned by hand: hitch the trailer behind it again
         run.Host.RunFor(2f);
 
         Vector3 lastOffset = eye.Position - body.Position;

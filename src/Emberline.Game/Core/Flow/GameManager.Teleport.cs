@@ -23,7 +23,7 @@ public sealed partial class GameManager
     {
         VehicleData? vehicle = VehicleManager.Instance?.GetActiveVehicle();
         if (vehicle?.CarScript is not null && vehicle.SelfRigidbody is { } body)
-            MovementAmount = SeamlessTeleport(MovementAmount, body, null);
+            MovementAmount = SeamlessTeleport(MovementAmount, body, vehicle.TrailerControl is { IsTrailerBroken: false } t ? t.SelfRigidbody : null);
         CameraManager.Instance?.SeamlessTeleport(MovementAmount);
     }
 

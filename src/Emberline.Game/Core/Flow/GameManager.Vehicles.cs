@@ -64,7 +64,15 @@ public sealed partial class GameManager
         if (roster is null) return;
         foreach (VehicleData v in roster.Vehicles)
         {
-            v.TrailerContainer?.SetActive(false);
+            if (v.TrailerContainer is { } trailer)
+            {
+                if (trailer.GetComponent<Rigidbody>() is { } trailerBody)
+                {
+                    trailerBody.Velocity = Vector3.Zero;
+                    trailerBody.AngularVelocity = Vector3.Zero;
+                }
+                trailer.SetActive(false);
+            }
             if (v.SelfRigidbody is Rigidbody body)
             {
                 body.Velocity = Vector3.Zero;
@@ -72,6 +80,7 @@ public sealed partial class GameManager
                 body.Drag = 0f;
             }
             v.CarScript?.ResetVehicle();
+            roster.DestroyJoint(v);
             v.Container?.SetActive(false);
         }
     }
