@@ -121,6 +121,7 @@ public sealed class FlyMenu : Component
             {
                 marker?.SetActive(false);
                 truck?.SetActive(false);
+                if (truck is not null) ShowTrailer(i, false);
             }
         }
         curVehicle = n;
@@ -218,6 +219,28 @@ public sealed class FlyMenu : Component
         }
         Vector3 r = rotTruck[i];
         truck.Transform.SetPositionAndRotation(posTruck[i], Quat.Euler(r.X, r.Y, r.Z));
+        ShowTrailer(i, true);
+    }
+
+    // A truck that tows stands in the garage with its trailer hitched behind it.
+    private static void ShowTrailer(int i, bool show)
+    {
+        if (VehicleManager.Instance is not { } roster || i >= roster.Vehicles.Count) return;
+        VehicleData v = roster.Vehicles[i];
+        if (v.TrailerContainer is not { } trailer || v.Container is not { } truck) return;
+        if (!show || roster.GetTrailerTuning(i) is not { } t)
+        {
+            if (!show) trailer.SetActive(false);
+            return;
+        }
+        if (trailer.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        trailer.Transform.SetPositionAndRotation(truck.Transform.TransformPoint(t.Anchor), truck.Transform.Rotation);
+        trailer.SetActive(true);
     }
 
     private static void SetAll(List<GameObject> objects, bool active)

@@ -60,6 +60,8 @@ public sealed class TrailerController : Component, IContactListener
     public Vector3 LastVelocity, LastAngularVelocity;
     public bool IsTrailerBroken;
 
+    private Random? _random;
+
     protected override void Awake()
     {
         SelfRigidbody = GetComponent<Rigidbody>();
@@ -213,7 +215,8 @@ public sealed class TrailerController : Component, IContactListener
         CleanupTrailerItems();
         Vector3 v = SelfRigidbody?.Velocity ?? Vector3.Zero, w = SelfRigidbody?.AngularVelocity ?? Vector3.Zero;
         if (ItemSpawnerGroups.Count == 0) return;
-        ItemSpawnerGroups group = ItemSpawnerGroups[Rng.Range(0, ItemSpawnerGroups.Count)];
+        _random ??= Rng.Derive(RandomItemSpawner.CargoSalt + 1);
+        ItemSpawnerGroups group = ItemSpawnerGroups[_random.Next(ItemSpawnerGroups.Count)];
         for (int i = 0; i < group.ItemSpawners.Count; i++) group.ItemSpawners[i].SpawnItems(v, w);
     }
 

@@ -37,8 +37,12 @@ public sealed class TrailerControls : Component
             _bumperHeld = -1f;
             return;
         }
-        // Wings out: the truck leaves its trailer on the ground (a new hitch lets go once its window is over).
-        if (InputManager.Instance is { isFly: true } && !trailer.IsTrailerBroken && v.CarScript?.SelfJoint is not null) roster.UnlinkTrailer();
+        // Wings out: the truck leaves its trailer on the ground at once, even from a hitch just made.
+        if (InputManager.Instance is { isFly: true } && !trailer.IsTrailerBroken && v.CarScript?.SelfJoint is not null)
+        {
+            roster.DestroyJoint(v);
+            trailer.OnTrailerBreak(0f);
+        }
         if (InputSystem.GetKeyDown(HitchKey)) Hitch(roster, trailer);
         if (InputSystem.GetKeyDown(LoaderKey)) roster.ToggleSpecialAction();
         if (InputSystem.GetKeyDown(CargoKey)) roster.RespawnTrailerItems();

@@ -21,6 +21,9 @@ public static partial class GameSceneBuilder
     private const float ListWidth = 390f;
     private const float EntryHeight = 118f;
 
+    /// <summary>After the name of a truck that tows a trailer.</summary>
+    private const string TowsTag = " [FF8A2A][sup]+TRAILER[/sup][-]";
+
     /// <summary>The garage camera from the truck's spot, and where it looks, metres.</summary>
     private static readonly Vector3 GarageCameraOffset = new(-15f, 5f, -7.5f);
     private static readonly Vector3 GarageLookOffset = new(0f, 0.6f, 3.5f);
@@ -199,7 +202,8 @@ public static partial class GameSceneBuilder
             rows.Add(entry);
             Transform e = entry.Transform;
             float x0 = -(ListWidth - 20f) * 0.5f + 12f;
-            Label name = UIBuilder.Label("Name", e, (i + 1).ToString(CultureInfo.InvariantCulture) + "  " + spec.Name.ToUpperInvariant(), 22, Look.Text, 240f, 28f);
+            string tows = spec.CanTow ? TowsTag : "";
+            Label name = UIBuilder.Label("Name", e, (i + 1).ToString(CultureInfo.InvariantCulture) + "  " + spec.Name.ToUpperInvariant() + tows, 22, Look.Text, 240f, 28f);
             name.Bold = true;
             name.Alignment = TextAlignment.Left;
             name.Pivot = Pivot.Left;
