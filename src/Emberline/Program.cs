@@ -43,6 +43,7 @@ SceneManager.SceneLoaded += _ => stats.SceneLoaded();
 ShotDirector.AttachIfAsked();
 FireShotDirector.AttachIfAsked();
 FlightShotDirector.AttachIfAsked();
+TrailerShotDirector.AttachIfAsked();
 
 AutoplayRun? autoplay = options.Autoplay is int autoMap ? AutoplayRun.Attach(autoMap, options.Headless) : null;
 

@@ -31,18 +31,18 @@ public static partial class GameSceneBuilder
         BuildTrailerHud(ctx, roster);
     }
 
-    // A second column left of the driving buttons: the hitch (UNLINK, or REPAIR once it is off),
-    // the loader and the cargo. Shown only while the truck tows.
+    // A row at the bottom centre, clear of the pedals and the driving buttons: the hitch (UNLINK,
+    // or REPAIR once it is off), the loader and the cargo. Shown only while the truck tows.
     private static void BuildTrailerHud(GameSceneContext ctx, VehicleManager roster)
     {
         if (ctx.DrivingHud is not { } hud || ctx.UiRoot is not { } ui) return;
         Transform screen = ui.Transform;
         GameObject group = UIBuilder.Group("Trailer Buttons", hud.Transform);
         hud.AddComponent<TrailerHud>(h => h.Buttons = group);
-        const float x = -24f - 150f - 12f;
+        const float y = 20f;
 
         Button unlink = UIBuilder.Button("Unlink Trailer Button", group.Transform, "UNLINK", 150f, 54f, _ => VehicleManager.Instance?.UnlinkTrailer(), Look.Secondary, 22);
-        unlink.GetComponent<Widget>()!.Pin(Pivot.BottomRight, x, 168f, screen);
+        unlink.GetComponent<Widget>()!.Pin(Pivot.Bottom, -170f, y, screen);
         Button repair = UIBuilder.Button("Repair Trailer Button", group.Transform, "REPAIR", 150f, 54f, _ =>
         {
             if (VehicleManager.Instance is { } r)
@@ -51,7 +51,7 @@ public static partial class GameSceneBuilder
                 r.RespawnTrailerItems();
             }
         }, Look.Primary, 22);
-        repair.GetComponent<Widget>()!.Pin(Pivot.BottomRight, x, 168f, screen);
+        repair.GetComponent<Widget>()!.Pin(Pivot.Bottom, -170f, y, screen);
         repair.GameObject.SetActive(false);
         foreach (Button b in new[] { unlink, repair })
         {
@@ -60,12 +60,12 @@ public static partial class GameSceneBuilder
         }
 
         Button loader = UIBuilder.IconButton("Loader Button", group.Transform, TrailerController.LowerSprite, 54f, _ => VehicleManager.Instance?.ToggleSpecialAction(), Look.Secondary);
-        loader.GetComponent<Widget>()!.Pin(Pivot.BottomRight, x - 96f, 232f, screen);
+        loader.GetComponent<Widget>()!.Pin(Pivot.Bottom, -38f, y, screen);
         Button load = UIBuilder.Button("Cargo Button", group.Transform, "CARGO", 150f, 54f, _ => VehicleManager.Instance?.RespawnTrailerItems(), Look.Secondary, 22);
-        load.GetComponent<Widget>()!.Pin(Pivot.BottomRight, x, 296f, screen);
+        load.GetComponent<Widget>()!.Pin(Pivot.Bottom, 170f, y, screen);
         load.HoverBrightness = Look.HoverBrightness;
         if (CaptionOf(load.GameObject) is { } cargoLabel) cargoLabel.Bold = true;
-        Label loaderCaption = UIBuilder.Label("Loader Caption", group.Transform, "LOADER", 22, Look.Text, 90f, 54f).Pin(Pivot.BottomRight, x, 232f, screen);
+        Label loaderCaption = UIBuilder.Label("Loader Caption", group.Transform, "LOADER", 22, Look.Text, 90f, 54f).Pin(Pivot.Bottom, 32f, y, screen);
         loaderCaption.Bold = true;
 
         roster.UnlinkTrailerButton = unlink.GameObject;
