@@ -73,7 +73,7 @@ public sealed class TrailerShotDirector : Component
             CameraManager? cam = CameraManager.Instance;
             if (cam is not null)
             {
-                cam.CameraAngle = Shot is "turn" or "snapped" ? CameraManager.DrivingAngle.Far : CameraManager.DrivingAngle.Side;
+                cam.CameraAngle = Shot is "loader" or "mast" ? CameraManager.DrivingAngle.Cinematic : CameraManager.DrivingAngle.Far;
                 cam.SetCameraAngle(0, false);
                 cam.SetInitialCamera(roster.GetActiveVehicle()?.Camera3rdPersonTransform);
             }
