@@ -9,7 +9,7 @@ using Emberline.Game.Vehicles;
 namespace Emberline;
 
 /// <summary>
-/// Screenshots of the trailers (EMBERLINE_TRAILER_SHOT = pumper, rescue, loader, mast, turn,
+/// Screenshots of the trailers (EMBERLINE_TRAILER_SHOT = tender, rescue, loader, mast, turn,
 /// snapped; the file in EMBERLINE_SHOT_FILE): clicks through to a level on map 0, picks the
 /// towing truck, drives it down the street as a player would and takes the picture.
 /// </summary>
@@ -17,9 +17,22 @@ public sealed class TrailerShotDirector : Component
 {
     public const string Variable = "EMBERLINE_TRAILER_SHOT";
 
-    public string Shot = "pumper";
+    public string Shot = "tender";
     public string? File;
     private int _ingameFrames;
+
+    // The loader is at the back: for its shots the camera stands off the trailer's rear quarter.
+    protected override void LateUpdate()
+    {
+        if (Shot is not ("loader" or "mast") || _ingameFrames < 230) return;
+        VehicleData? v = VehicleManager.Instance?.GetActiveVehicle();
+        if (v?.TrailerContainer is not { } trailer || Engine.Rendering.Camera.Main is not { } cam) return;
+        Transform t = trailer.Transform;
+        System.Numerics.Vector3 look = t.TransformPoint(new System.Numerics.Vector3(0f, 1f, -5f));
+        System.Numerics.Vector3 from = t.TransformPoint(new System.Numerics.Vector3(7f, 4.5f, -14f));
+        cam.Transform.Position = from;
+        cam.Transform.Rotation = Engine.Mathematics.Quat.LookRotation(look - from, Engine.Mathematics.Vec3.Up);
+    }
 
     public static void AttachIfAsked()
     {
@@ -69,7 +82,7 @@ public sealed class TrailerShotDirector : Component
         bool rescue = Shot is "rescue" or "mast";
         if (f == 10)
         {
-            if (rescue) roster.OnVehicleChanged(2, true);
+            roster.OnVehicleChanged(rescue ? 2 : 3, true);
             CameraManager? cam = CameraManager.Instance;
             if (cam is not null)
             {

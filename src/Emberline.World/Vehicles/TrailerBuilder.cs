@@ -60,7 +60,7 @@ public static class TrailerBuilder
 
         // The trailer's ground is the truck's ground: the hitch sits hitch.Y above it.
         float ground = -hitch.Y;
-        float bedLength = kind == TrailerKind.RampCargo ? 4.6f : 4.2f;
+        float bedLength = kind == TrailerKind.RampCargo ? 4.6f : 5f;
         float bedFront = -DrawbarLength, bedBack = bedFront - bedLength;
         float bedTop = ground + WheelRadius * 2f + 0.05f;
         float axle = bedFront - bedLength * 0.58f;
@@ -97,7 +97,7 @@ public static class TrailerBuilder
         if (kind == TrailerKind.RampCargo)
             BuildRamp(root.Transform, t, new Vector3(0, bedTop - 0.05f, bedBack), truck, specialParts);
         else
-            BuildLightTower(root.Transform, t, b, lamps, new Vector3(0, bedTop, bedBack + 0.7f), bedFront, truck, specialParts);
+            BuildLightTower(root.Transform, t, b, lamps, new Vector3(0, bedTop, bedBack + 0.45f), bedFront, truck, specialParts);
 
         Mesh(root.Transform, "Body", b.ToMesh($"trailer {id} body"), null);
         Mesh(root.Transform, "Lamps", lamps.ToMesh($"trailer {id} lamps"), new Material(Color.White) { Unlit = true, Emissive = new Color(0.6f, 0.6f, 0.6f) });
@@ -144,7 +144,10 @@ public static class TrailerBuilder
             }
         });
 
-        List<ItemSpawnerGroups> groups = BuildSpawners(root.Transform, new Vector3(0, bedTop, bedFront - 0.45f), bedLength - (kind == TrailerKind.LightTower ? 1.7f : 0.9f), cargoParent, id);
+        // The ramp trailer carries four rows on its whole bed; the tank trailer two between its tank and its mast.
+        List<ItemSpawnerGroups> groups = kind == TrailerKind.LightTower
+            ? BuildSpawners(root.Transform, new Vector3(0, bedTop, bedFront - 2.3f), 1.8f, 2, cargoParent, id)
+            : BuildSpawners(root.Transform, new Vector3(0, bedTop, bedFront - 0.45f), bedLength - 0.9f, 4, cargoParent, id);
 
         TrailerController controller = root.AddComponent<TrailerController>(tc =>
         {
@@ -227,8 +230,8 @@ public static class TrailerBuilder
         return pivot.Transform;
     }
 
-    // Two loads: twelve crates in three rows, or six crates and four drums.
-    private static List<ItemSpawnerGroups> BuildSpawners(Transform root, Vector3 start, float length, Transform cargoParent, int id)
+    // Two loads: three crates a row, or crates in the front half and drums behind.
+    private static List<ItemSpawnerGroups> BuildSpawners(Transform root, Vector3 start, float length, int rows, Transform cargoParent, int id)
     {
         var templates = new GameObject($"Trailer {id} Cargo Templates", cargoParent);
         templates.SetActive(false);
@@ -239,8 +242,8 @@ public static class TrailerBuilder
         var full = new ItemSpawnerGroups();
         var mixed = new ItemSpawnerGroups();
         var holder = new GameObject("Cargo Spawners", root);
-        float dz = length / 4f;
-        for (int row = 0; row < 4; row++)
+        float dz = length / rows;
+        for (int row = 0; row < rows; row++)
             for (int col = -1; col <= 1; col++)
             {
                 var sp = new GameObject($"Spawner {row} {col}", holder.Transform, start + new Vector3(col * 0.68f, 0.45f, -dz * (row + 0.5f)));
@@ -251,7 +254,7 @@ public static class TrailerBuilder
                     x.ItemParent = cargoParent;
                 });
                 full.ItemSpawners.Add(s);
-                if (row < 2) mixed.ItemSpawners.Add(s);
+                if (row < (rows + 1) / 2) mixed.ItemSpawners.Add(s);
                 else if (col != 0)
                 {
                     var dp = new GameObject($"Drum Spawner {row} {col}", holder.Transform, start + new Vector3(col * 0.5f, 0.6f, -dz * (row + 0.5f)));

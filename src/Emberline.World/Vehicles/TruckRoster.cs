@@ -13,7 +13,7 @@ public static class TruckRoster
             Length = 9.2f, Width = 2.5f, Height = 3.1f, Axles = [2.6f, -2.7f], CabLength = 2.8f,
             BodyColor = new Color(0.78f, 0.06f, 0.05f), TrimColor = new Color(0.85f, 0.86f, 0.88f),
             MaxSpeed = 80f, MaxDriveForce = 26000f, Mass = 14000f,
-            MilesNeeded = 0f, JobsNeeded = 0, WaterCapacity = 1f, ChaseDistance = 15f, CanTow = true,
+            MilesNeeded = 0f, JobsNeeded = 0, WaterCapacity = 1f, ChaseDistance = 15f,
         },
         new TruckSpec
         {
@@ -40,7 +40,7 @@ public static class TruckRoster
             BodyColor = new Color(0.78f, 0.86f, 0.12f), TrimColor = new Color(0.2f, 0.2f, 0.22f),
             StripeColor = new Color(0.9f, 0.1f, 0.05f),
             MaxSpeed = 65f, MaxDriveForce = 42000f, Mass = 26000f, HasWail = false, HasYelp = false,
-            MilesNeeded = 120f, JobsNeeded = 15, WaterCapacity = 4f, ChaseDistance = 20f,
+            MilesNeeded = 120f, JobsNeeded = 15, WaterCapacity = 4f, ChaseDistance = 20f, CanTow = true,
         },
     ];
 

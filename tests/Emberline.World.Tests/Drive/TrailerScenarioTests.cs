@@ -31,6 +31,10 @@ public sealed class TrailerScenarioTests : IDisposable
         run.RunUntilTopmost(Screen.ControlSelect, 5f);
         run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
         Assert.True(run.Screens.IsIngame());
+        // The crash tender tows the ramp trailer.
+        run.Tap(KeyCode.Alpha4);
+        Assert.Equal(3, VehicleManager.Instance!.ActiveVehicleId);
+        run.Host.RunFrames(10);
     }
 
     // The two loads share some spawners, so items are counted once each.
@@ -65,7 +69,7 @@ public sealed class TrailerScenarioTests : IDisposable
     }
 
     [Fact]
-    public void ThePumperPullsItsLoadedTrailerDownTheStreetAndItsLoaderMovesOnU()
+    public void TheCrashTenderPullsItsLoadedTrailerDownTheStreetAndItsLoaderMovesOnU()
     {
         using var run = new GameFlowHarness(_data);
         EnterLevel(run);
@@ -77,7 +81,7 @@ public sealed class TrailerScenarioTests : IDisposable
         Assert.True(roster.UnlinkTrailerButton!.ActiveInHierarchy);
         Assert.False(roster.RepairTrailerButton!.ActiveSelf);
         run.Host.RunFrames(90);
-        Assert.Equal(500000f, truck.CarScript.SelfJoint!.BreakForce);
+        Assert.Equal(750000f, truck.CarScript.SelfJoint!.BreakForce);
         int loaded = Loaded(trailer);
         Assert.InRange(loaded, 10, 12);
         Assert.True(Riding(trailer) >= loaded - 1, $"{Riding(trailer)} of {loaded} items on the bed after settling");
@@ -107,8 +111,8 @@ public sealed class TrailerScenarioTests : IDisposable
         Assert.True(trailer.WantSpecialOpen);
         run.Host.RunFor(1f);
         Assert.True(trailer.IsHydraulicPlaying && trailer.HydraulicSound!.IsPlaying);
-        Assert.InRange(trailer.SpecialProgress, 0.2f, 0.4f);
-        run.Host.RunFor(3.5f);
+        Assert.InRange(trailer.SpecialProgress, 0.6f, 0.85f);
+        run.Host.RunFor(1f);
         Assert.Equal(1f, trailer.SpecialProgress);
         Assert.False(trailer.IsHydraulicPlaying);
     }
@@ -138,8 +142,8 @@ public sealed class TrailerScenarioTests : IDisposable
         InputFeed.ReleaseAllKeys();
 
         Assert.Null(truck.CarScript.SelfJoint);
-        Assert.Equal(force / 1.4f, drive.MaxDriveForce, 1);
-        Assert.Equal(top / 2.8f, drive.MaxForwardSpeed, 3);
+        Assert.Equal(force / 1.25f, drive.MaxDriveForce, 1);
+        Assert.Equal(top / 1.8f, drive.MaxForwardSpeed, 3);
         Assert.Equal(Layers.NameToLayer("AIVehicles"), trailer.GameObject.Layer);
         run.Host.RunFrames(2);
         Assert.True(roster.RepairTrailerButton!.ActiveInHierarchy);
