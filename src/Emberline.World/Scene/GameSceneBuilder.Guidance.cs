@@ -141,22 +141,21 @@ public static partial class GameSceneBuilder
         toggle.BigMap = big;
         ctx.Minimap = minimap;
 
-        // The arrival estimate, under the minimap; it shows while a job's clock runs.
+        // The arrival estimate, on the job clock's card between its caption and the time left.
         GameObject etaRoot = UIBuilder.Group("Arrival Estimate", hud.Transform);
-        Sprite etaBox = UIBuilder.RoundedBox("Arrival Estimate Box", etaRoot.Transform, 150f, 40f, Look.Hud).Pin(Pivot.TopLeft, 24f, -254f, screen);
-        Label eta = UIBuilder.Label("Arrival Estimate Label", etaBox.Transform, "ETA 0:00", 22, Look.Text, 140f, 32f);
+        Label eta = UIBuilder.Label("Arrival Estimate Label", etaRoot.Transform, "ETA 0:00", 18, Look.Text, 96f, 26f).Pin(Pivot.TopLeft, 120f, -244f, screen);
         eta.Bold = true;
-        eta.Depth = 2;
+        eta.Depth = 30;
         ArrivalEstimate estimate = etaRoot.AddComponent<ArrivalEstimate>(a =>
         {
             a.Guide = guide;
             a.Text = eta;
-            a.Root = etaBox.GameObject;
-            a.Normal = Look.Text;
+            a.Root = eta.GameObject;
+            a.Normal = Look.SubText;
             a.TimeLeft = () => FireMissionManager.Instance is { IsInMission: true } m ? MathF.Max(0f, m.MissionTotalTime - m.TimeInMission) : -1f;
         });
         ctx.ArrivalEstimate = estimate;
-        etaBox.GameObject.SetActive(false);
+        eta.GameObject.SetActive(false);
     }
 
     private static GameObject MinimapFrame(string name, Transform parent, Transform screen, float width, float height, RouteGuide guide, MinimapToggle toggle)
