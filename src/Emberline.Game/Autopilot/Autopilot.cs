@@ -6,6 +6,7 @@ using Emberline.Engine.Scene;
 using Emberline.Engine.Time;
 using Emberline.Game.Core.Buttons;
 using Emberline.Game.Core.Flow;
+using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Screens;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Guidance;
@@ -140,6 +141,17 @@ public sealed partial class Autopilot : Component
         ScreenManager? screens = ScreenManager.Instance;
         GameManager? game = GameManager.Instance;
         if (screens is null || game is null) return;
+        // A popup (a notice, a question) is answered with Enter, its highlighted button.
+        if (MessagePopupManager.Instance is { IsOpen: true })
+        {
+            Steer(0f, 0f);
+            if (_menuWait-- <= 0)
+            {
+                Tap(KeyCode.Return);
+                _menuWait = 30;
+            }
+            return;
+        }
         if (!screens.IsIngame())
         {
             Steer(0f, 0f);
@@ -289,8 +301,16 @@ public sealed partial class Autopilot : Component
             ScreenManager.ScreenType.Menu => MapId == 1 ? ButtonHandler.ButtonType.StartGameMap2 : ButtonHandler.ButtonType.StartGameMap1,
             ScreenManager.ScreenType.ControlSelect => ButtonHandler.ButtonType.SelectJoystickControls,
             ScreenManager.ScreenType.Pause => ButtonHandler.ButtonType.UnPauseGame,
+            ScreenManager.ScreenType.Rating => ButtonHandler.ButtonType.RatingScreenLater,
             _ => null,
         };
+        if (want is null && top is not (ScreenManager.ScreenType.Loading or ScreenManager.ScreenType.Unknown))
+        {
+            // A screen it has no business on: back out of it, as Esc does.
+            Tap(KeyCode.Escape);
+            _menuWait = 60;
+            return;
+        }
         if (want is null) return;
         ScreenOptionHighlightHandler? highlight = HighlightOf(top);
         if (highlight is null) return;
