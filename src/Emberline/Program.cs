@@ -125,6 +125,7 @@ static bool StartScenes(LaunchOptions options)
         return handled;
     }
     Scenes.AttachJobWalkthrough();
+    Scenes.AttachShellWalkthrough();
     Emberline.World.Scene.GameScenes.FireDrillGroup = options.FireDrill;
     SceneManager.LoadSceneNow(Scenes.RegisterForLaunch(options.Demo));
     return true;

@@ -48,9 +48,10 @@ public static partial class GameSceneBuilder
 
     private static void Pedals(Transform parent, Transform screen, bool withHandbrake)
     {
-        Pedal(parent, screen, "Accelerator", "GO", VehicleAccelButtonHandler.Type.Accelerator, -110f, 168f, 96f, 150f);
-        Pedal(parent, screen, "Brake", "BRAKE", VehicleAccelButtonHandler.Type.Break, -220f, 168f, 96f, 100f);
-        if (withHandbrake) Pedal(parent, screen, "Handbrake", "HAND", VehicleAccelButtonHandler.Type.handbrake, -220f, 280f, 96f, 56f);
+        // Left of the driving buttons' column, above the speedometer.
+        Pedal(parent, screen, "Accelerator", "GO", VehicleAccelButtonHandler.Type.Accelerator, -190f, 168f, 96f, 150f);
+        Pedal(parent, screen, "Brake", "BRAKE", VehicleAccelButtonHandler.Type.Break, -300f, 168f, 96f, 100f);
+        if (withHandbrake) Pedal(parent, screen, "Handbrake", "HAND", VehicleAccelButtonHandler.Type.handbrake, -300f, 280f, 96f, 56f);
     }
 
     private static void Pedal(Transform parent, Transform screen, string name, string caption, VehicleAccelButtonHandler.Type type,

@@ -50,11 +50,11 @@ public static partial class GameSceneBuilder
         ctx.Console = tools.AddComponent<DebugLogger>(l => l.Settings = new LoggerSettings { StartHidden = true });
         ctx.DeveloperPrompt = tools.AddComponent<DebugActivator>();
 
-        // An invisible button in the menu's top-left corner.
+        // An invisible button over the menu's title.
         GameObject? menu = ctx.ScreenRoot(ScreenType.Menu);
         if (menu is null || ctx.UiRoot is null) return;
-        Sprite spot = UIBuilder.Sprite("Developer Button", menu.Transform, "white", 140f, 90f, new Engine.Rendering.Color(1f, 1f, 1f, 0f))
-            .Pin(Pivot.TopLeft, 0f, 0f, ctx.UiRoot.Transform);
+        Sprite spot = UIBuilder.Sprite("Developer Button", menu.Transform, "white", 240f, 80f, new Engine.Rendering.Color(1f, 1f, 1f, 0f))
+            .Pin(Pivot.Top, 0f, 0f, ctx.UiRoot.Transform);
         spot.GameObject.AddComponent<Button>();
         spot.GameObject.AddComponent<ButtonHandler>(h => h.ButtonActionType = Action.mediationsuite);
     }

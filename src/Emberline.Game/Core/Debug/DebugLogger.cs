@@ -136,6 +136,9 @@ public sealed class DebugLogger : Component
         int fs = Settings.FontSize;
         if (camerasHiden) ImmediateUI.Box(0f, 0f, w, h, new Color(0.02f, 0.02f, 0.03f, 0.95f));
         float y = sp + 60f;
+        // A dark sheet under the lines, so they read over any screen.
+        float height = (fs + sp) * (LogData.Count + 2) + sp;
+        ImmediateUI.Box(4f, y - sp, w - 350f, height, new Color(0.02f, 0.02f, 0.03f, 0.8f));
         Shadowed(10f, y, HeaderText, new Color(0.4f, 0.6f, 1f), fs);
         y += fs + sp;
         for (int i = 0; i < LogData.Count; i++)
