@@ -71,6 +71,7 @@ public static partial class Scenes
                     Press(Screen.ControlSelect, Action.SelectJoystickControls);
                     break;
                 case 1 when top == Screen.Ingame:
+                    if (Moment == "joystick") Emberline.Game.Input.OnScreenControls.Instance?.Set(true);
                     _step = 2;
                     _wait = 2f;
                     break;

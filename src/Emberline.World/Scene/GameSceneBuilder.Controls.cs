@@ -19,8 +19,11 @@ public static partial class GameSceneBuilder
         if (ctx.UiRoot is null) return;
         Transform screen = ctx.UiRoot.Transform;
 
-        if (ctx.ButtonControlsContainer is { } sticks)
+        var onScreen = new List<GameObject>();
+        if (ctx.ButtonControlsContainer is { } container)
         {
+            GameObject sticks = UIBuilder.Group("On-screen Stick", container.Transform);
+            onScreen.Add(sticks);
             Sprite pad = UIBuilder.Sprite("Joystick", sticks.Transform, "joystick_base", 200f, 200f, new Color(1f, 1f, 1f, 0.55f))
                 .Pin(Pivot.BottomLeft, 24f, 150f, screen);
             pad.RaycastTarget = true;
@@ -32,7 +35,13 @@ public static partial class GameSceneBuilder
             });
             Pedals(sticks.Transform, screen, withHandbrake: true);
         }
-        if (ctx.TiltControlsContainer is { } tilt) Pedals(tilt.Transform, screen, withHandbrake: true);
+        if (ctx.TiltControlsContainer is { } tilt)
+        {
+            GameObject pedals = UIBuilder.Group("On-screen Pedals", tilt.Transform);
+            onScreen.Add(pedals);
+            Pedals(pedals.Transform, screen, withHandbrake: true);
+        }
+        OnScreenSwitch(ctx, onScreen);
 
         if (ctx.SensitivityBar is { } bar)
         {
@@ -41,9 +50,41 @@ public static partial class GameSceneBuilder
             if (advanced?.GetComponent<ScreenOptionHighlightHandler>() is { } highlight)
                 highlight.AdjustSensitivity = turn => handler.UpdateProgressBar(turn);
         }
+    }
 
-        GateTilt(ctx.ScreenRoot(ScreenType.ControlSelect));
-        GateTilt(ctx.ScreenRoot(ScreenType.ControlSelectAdvanced));
+    /// <summary>The switch on the controls screen, beside Done.</summary>
+    private static void OnScreenSwitch(GameSceneContext ctx, List<GameObject> controls)
+    {
+        GameObject? advanced = ctx.ScreenRoot(ScreenType.ControlSelectAdvanced);
+        ButtonHandler? done = null;
+        if (advanced is not null)
+            foreach (ButtonHandler b in advanced.GetComponentsInChildren<ButtonHandler>(includeInactive: true))
+                if (b.ButtonActionType == ButtonHandler.ButtonType.UnPauseGame) done = b;
+        Label? caption = null;
+        if (done is not null && advanced is not null)
+        {
+            Transform card = done.Transform.Parent!;
+            done.GetComponent<Widget>()!.At(170f, -222f);
+            ButtonHandler toggle = NewButton(card, "On-screen Stick", OnScreenControls.CaptionOff, ButtonHandler.ButtonType.ToggleOnScreenControls,
+                -170f, -222f, 300f, fontSize: 20);
+            caption = CaptionOf(toggle.GameObject);
+            if (advanced.GetComponent<ScreenOptionHighlightHandler>() is { } highlight)
+            {
+                Sprite? sprite = toggle.GetComponent<Sprite>();
+                highlight.Buttons.Add(new ScreenButtons
+                {
+                    ButtonSprite = sprite,
+                    ButtonEvent = toggle,
+                    DefaultColor = sprite?.Color ?? Color.White,
+                    FocusFrame = NewFocusFrame(toggle.GetComponent<Widget>()),
+                });
+            }
+        }
+        ctx.ManagersRoot?.AddComponent<OnScreenControls>(o =>
+        {
+            o.Controls.AddRange(controls);
+            o.Caption = caption;
+        });
     }
 
     private static void Pedals(Transform parent, Transform screen, bool withHandbrake)
@@ -62,24 +103,5 @@ public static partial class GameSceneBuilder
         Label l = UIBuilder.Label("Label", s.Transform, caption, 20, Look.Text);
         l.Bold = true;
         s.GameObject.AddComponent<VehicleAccelButtonHandler>(b => b.ButtonType = type);
-    }
-
-    private static void GateTilt(GameObject? screen)
-    {
-        if (screen is null) return;
-        GameObject? tilt = null;
-        Transform? joystick = null;
-        foreach (ButtonHandler b in screen.GetComponentsInChildren<ButtonHandler>(includeInactive: true))
-        {
-            if (b.ButtonActionType == ButtonHandler.ButtonType.SelectTiltControls) tilt = b.GameObject;
-            if (b.ButtonActionType == ButtonHandler.ButtonType.SelectJoystickControls) joystick = b.Transform;
-        }
-        if (tilt is null) return;
-        screen.AddComponent<TiltChoiceGate>(g =>
-        {
-            g.TiltChoice = tilt;
-            g.JoystickChoice = joystick;
-            g.JoystickXWithTilt = joystick?.LocalPosition.X ?? 0f;
-        });
     }
 }

@@ -4,6 +4,7 @@ using Emberline.Engine.UI;
 using Emberline.Game.Core.Messages;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Firefighting;
+using Emberline.Game.Input;
 using Emberline.Game.Services;
 using Emberline.World.Tests.Flow;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
@@ -162,6 +163,41 @@ public sealed class ServicesSceneTests : IDisposable
         Assert.False(run.Ctx.ScreenRoot(Screen.Rating)!.ActiveSelf);
         Assert.False(ClickLockManager.Instance!.isVisible);
     }
+
+    [Fact]
+    public void TheOnScreenStickIsOffUntilChosenAndThenDrivesWithTheMouse()
+    {
+        using GameFlowHarness run = StartedLevel(_data, out _);
+        TouchJoystick stick = run.Ctx.Joystick!;
+        Assert.False(stick.GameObject.ActiveInHierarchy);
+        run.Click(Screen.Ingame, Action.PauseGame);
+        run.Click(Screen.Pause, Action.ChangeControls);
+        run.Click(Screen.ControlSelectAdvanced, Action.ToggleOnScreenControls);
+        Assert.Equal(OnScreenControls.CaptionOn, CaptionText(run.Button(Screen.ControlSelectAdvanced, Action.ToggleOnScreenControls)));
+        run.Click(Screen.ControlSelectAdvanced, Action.UnPauseGame);
+        Assert.True(stick.GameObject.ActiveInHierarchy);
+
+        // The mouse drags the stick up: full throttle on the touch axis, back to rest on release.
+        Widget pad = stick.GetComponent<Widget>()!;
+        System.Numerics.Vector2 px = UIRoot.Main!.UIToScreen(pad.RootRect.Center);
+        InputFeed.SetMousePosition(px);
+        InputFeed.SetMouseButton(0, true);
+        run.Host.RunFrame();
+        for (int i = 0; i < 10; i++)
+        {
+            px.Y += 12f;
+            InputFeed.SetMousePosition(px);
+            run.Host.RunFrame();
+        }
+        Assert.True(stick.PercentMovement.Y > 0.9f, "stick at " + stick.PercentMovement);
+        Assert.True(Game.Input.InputManager.Instance!.GetAcceleration(Game.Input.InputManager.MovementType.Both) > 0.9f);
+        InputFeed.SetMouseButton(0, false);
+        run.Host.RunFrames(2);
+        Assert.Equal(System.Numerics.Vector2.Zero, stick.PercentMovement);
+        Assert.True(OnScreenControls.IsWanted);
+    }
+
+    private static string CaptionText(Game.Core.Buttons.ButtonHandler b) => b.Transform.Find("Label")!.GameObject.GetComponent<Label>()!.Text;
 
     [Fact]
     public void AStorePageThatCannotOpenShowsItsAddress()

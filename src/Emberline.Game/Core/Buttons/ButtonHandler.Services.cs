@@ -24,6 +24,9 @@ public sealed partial class ButtonHandler
             case ButtonType.RatingScreenLater:
                 RatingPopupManager.Instance?.RateLater();
                 return true;
+            case ButtonType.ToggleOnScreenControls:
+                Input.OnScreenControls.Instance?.Toggle();
+                return true;
             case ButtonType.DebugRatePrompt:
                 MessagePopupManager.Instance?.ShowQuestionMessage(DebugRateTitle, DebugRateBody,
                     () => RatingPopupManager.Instance?.ShowRatePromptFirst(),

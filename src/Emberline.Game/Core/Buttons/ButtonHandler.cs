@@ -98,6 +98,9 @@ public sealed partial class ButtonHandler : Component, IClickHandler, IPressHand
 
         /// <summary>The rating screen's "later" control.</summary>
         RatingScreenLater = 103,
+
+        /// <summary>The on-screen stick and pedals on or off.</summary>
+        ToggleOnScreenControls = 104,
     }
 
     public const string UnknownActionLine = "Unknown button action!";
