@@ -35,6 +35,7 @@ public static partial class GameSceneBuilder
         BuildSaveStatus(ctx);
         BuildServices(ctx);
         BuildTouchControls(ctx);
+        BuildViewHelpers(ctx);
         BuildAutopilot(ctx);
         Wire(ctx);
         return ctx;
