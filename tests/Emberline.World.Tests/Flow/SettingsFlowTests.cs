@@ -56,4 +56,30 @@ public sealed class SettingsFlowTests : IDisposable
         Assert.True(run.Ctx.LeftHandedObjects.TrueForAll(o => o.ActiveSelf));
         Assert.True(run.Ctx.RightHandedObjects.TrueForAll(o => !o.ActiveSelf));
     }
+
+    [Fact]
+    public void NumberKeysPickATruckAndItsButtonIsMarked()
+    {
+        using var run = new GameFlowHarness(_data);
+        run.Click(Screen.AdPersonalisation, Action.AdPersonalisationContinuePersonalised);
+        run.Click(Screen.Menu, Action.StartGameMap1);
+        run.RunUntilTopmost(Screen.ControlSelect, 5f);
+        run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
+
+        Emberline.Game.Vehicles.TruckChoiceButtons choice = run.Ctx.ScreenRoot(Screen.Ingame)!
+            .GetComponentsInChildren<Emberline.Game.Vehicles.TruckChoiceButtons>()[0];
+        Assert.Equal(4, choice.Backgrounds.Count);
+        foreach ((KeyCode key, int truck) in new[] { (KeyCode.Alpha3, 2), (KeyCode.Keypad2, 1), (KeyCode.Alpha1, 0) })
+        {
+            run.Tap(key);
+            Assert.Equal(truck, Emberline.Game.Vehicles.VehicleManager.Instance!.ActiveVehicleId);
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.Equal(i == truck, choice.ActiveMarks[i].ActiveSelf);
+                Assert.Equal(i == truck ? choice.ActiveColor : choice.IdleColor, choice.Backgrounds[i].Color);
+            }
+        }
+        // Each button names its truck.
+        Assert.Contains(choice.Backgrounds[3].GetComponentsInChildren<Emberline.Engine.UI.Label>(), l => l.Text == "Crash Tender 7");
+    }
 }
