@@ -40,7 +40,7 @@ public sealed partial class Autopilot
         Rigidbody? body = TruckBody();
         if (guide is null || truck is null || body is null || !guide.HasRoute)
         {
-            _status = "no route";
+            SetStatus("no route");
             Steer(0f, 0f);
             return;
         }
@@ -100,7 +100,7 @@ public sealed partial class Autopilot
         if (_reverseLeft > 0f)
         {
             _reverseLeft -= dt;
-            _status = "backing up";
+            SetStatus("backing up");
             Steer(_reverseSteer, -1f);
             return;
         }
@@ -124,7 +124,7 @@ public sealed partial class Autopilot
             Note("backing up");
             _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
         }
-        _status = $"driving, {guide.RemainingDistance:0} m to go";
+        SetStatus("driving, {0:0} m to go", guide.RemainingDistance);
         Steer(steer, throttle);
     }
 
@@ -176,7 +176,7 @@ public sealed partial class Autopilot
             return false;
         }
         _flipTime += dt;
-        _status = "on its side";
+        SetStatus("on its side");
         Steer(0f, 0f);
         if (_flipTime < Tuning.FlipTime) return true;
         _flipTime = 0f;
@@ -197,7 +197,7 @@ public sealed partial class Autopilot
             return;
         }
         float speed = Vector3.Dot(body.Velocity, truck.Forward);
-        _status = "parking";
+        SetStatus("parking");
         if (MathF.Abs(speed) > 0.4f)
         {
             Steer(0f, speed > 0f ? -1f : 1f);

@@ -69,7 +69,7 @@ public sealed partial class Autopilot
         if (toStand.Length() > 1.2f && _spotTime < 8f)
         {
             if (player.IsHoseActive) Tap(KeyCode.Q);
-            _status = $"walking to fire {index}";
+            SetStatus("walking to fire {0}", index);
             float yaw = SignedAngle(player.Transform.Forward, toStand);
             Look(yaw, PitchError(player, 0f));
             float forward = MathF.Abs(yaw) < 0.35f ? 1f : 0f;
@@ -89,7 +89,7 @@ public sealed partial class Autopilot
         // The heading decides; the jet's elevation follows the look only where the nozzle turns with it.
         bool aimed = MathF.Abs(yawError) * (180f / MathF.PI) < Tuning.AimTolerance;
         if (aimed && !player.IsHoseActive) Tap(KeyCode.Q);
-        _status = $"spraying fire {index} ({fire.FireHealth:0.00})";
+        SetStatus("spraying fire {0} ({1:0.00})", index, fire.FireHealth);
 
         if (!player.IsHoseActive) return;
         if (fire.FireHealth < _aimFireHealth - 0.001f)
@@ -123,7 +123,7 @@ public sealed partial class Autopilot
         if (truck is null) return;
         Vector3 to = truck.Position - player.GetPosition();
         to.Y = 0f;
-        _status = $"walking back, {to.Length():0} m";
+        SetStatus("walking back, {0:0} m", to.Length());
         if (to.Length() > 7f)
         {
             float yaw = SignedAngle(player.Transform.Forward, to);

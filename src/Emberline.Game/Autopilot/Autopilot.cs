@@ -71,9 +71,19 @@ public sealed partial class Autopilot : Component
     public int Flips { get; private set; }
 
     /// <summary>What it is doing, for a failure message.</summary>
-    public string Status => $"{Current}: {_status}";
+    public string Status => Current + ": " + string.Format(CultureInfo.InvariantCulture, _status, _statusA, _statusB, _statusScreen);
 
+    // What it is doing, kept as a format and its figures so that nothing is built per frame.
     private string _status = "";
+    private float _statusA, _statusB;
+    private ScreenManager.ScreenType _statusScreen;
+
+    private void SetStatus(string format, float a = 0f, float b = 0f)
+    {
+        _status = format;
+        _statusA = a;
+        _statusB = b;
+    }
     private readonly Queue<string> _events = new();
 
     /// <summary>The last few things it did (phase changes, backing up, passing a car), oldest first.</summary>
@@ -200,7 +210,7 @@ public sealed partial class Autopilot : Component
             SetPhase(Phase.Driving);
             return;
         }
-        _status = "waiting for a radio call";
+        SetStatus("waiting for a radio call");
         if (IsJobPrompted?.Invoke() != true)
         {
             _answered = false;
@@ -294,7 +304,8 @@ public sealed partial class Autopilot : Component
             return;
         }
         ScreenManager.ScreenType top = screens.GetTopmostScreen();
-        _status = "menus: " + top;
+        _statusScreen = top;
+        SetStatus("menus: {2}");
         ButtonHandler.ButtonType? want = top switch
         {
             ScreenManager.ScreenType.AdPersonalisation => ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised,
