@@ -2,7 +2,9 @@ using System.Numerics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Traffic;
+using Emberline.World.Maps.Data;
 using Emberline.World.Maps.Generation;
+using Emberline.World.Maps.Meshing;
 using Emberline.World.Maps.Traffic;
 namespace Emberline.World.Tests.Maps;
 
@@ -194,5 +196,33 @@ public sealed class TrafficNetworkTests
         }
         Assert.True(turns > 50);
         _ = cars;
+    }
+
+    [Fact]
+    public void LanesOnTheHillyMapLieOnTheRoadAndBridgeLanesOnTheDeck()
+    {
+        MapData map = MapCatalog.Get(1);
+        int points = 0, off = 0, bridgePoints = 0;
+        float worst = 0f;
+        foreach (RoadLayout road in map.Traffic.Roads)
+            foreach (LaneLayout lane in road.Lanes)
+                for (int s = 0; s <= 8; s++)
+                {
+                    Vector3 p = lane.PointAt(s / 8f);
+                    if (map.Water.Exists(w => w.ContainsXZ(p.X, p.Z)))
+                    {
+                        // Over water a lane runs along a bridge's deck, well above the surface.
+                        bridgePoints++;
+                        Assert.True(p.Y > map.Water.Find(w => w.ContainsXZ(p.X, p.Z))!.Surface, $"{road.Name} under water at {p}");
+                        continue;
+                    }
+                    points++;
+                    float d = MathF.Abs(p.Y - map.GroundHeight(p.X, p.Z) - MapMesher.RoadLift);
+                    worst = MathF.Max(worst, d);
+                    if (d > 0.5f) off++;
+                }
+        Assert.True(bridgePoints > 0);
+        // Only the steep crossings at the mountain corners leave the road by more than half a metre.
+        Assert.True(off <= points / 100 && worst < 2f, $"{off} of {points} lane points more than 0.5 m off the road (worst {worst:F2} m)");
     }
 }

@@ -7,19 +7,32 @@ namespace Emberline.World.Maps.Generation;
 public static partial class MapGenerator
 {
     /// <summary>
+    /// Longest lane (m) on ground that rises and falls: the straight chord of a longer one leaves
+    /// the draped road over a hill.
+    /// </summary>
+    internal const float DrapedLaneLength = 100f;
+
+    /// <summary>
     /// Traffic runs on the avenues: every crossing of two avenues is an intersection, the avenue
     /// pieces between them are its roads. Pieces across the wrap carry no traffic (a car's body
     /// would sweep across the whole map when its lane wrapped), so the grid is closed at the edges.
+    /// Where the streets follow the ground, the roads are cut at every street crossing and at
+    /// least every <see cref="DrapedLaneLength"/> and their lanes laid on the road's surface;
+    /// bridges stay one straight piece.
     /// </summary>
     private static TrafficLayout BuildTraffic(MapData map, GridPlan plan)
     {
         var builder = new TrafficLayoutBuilder();
+        MapTerrain? terrain = map.Terrain;
+        if (terrain is not null) builder.Ground = (x, z) => terrain.HeightAt(x, z) + Meshing.MapMesher.RoadLift;
         var nodeOf = new Dictionary<int, int>();
         int Node(int streetNode)
         {
             if (!nodeOf.TryGetValue(streetNode, out int t))
             {
-                t = builder.AddNode(map.Nodes[streetNode].Position);
+                bool bridgeEnd = false;
+                foreach (int id in map.Nodes[streetNode].Edges) bridgeEnd |= map.Edges[id].IsBridge;
+                t = builder.AddNode(map.Nodes[streetNode].Position, drape: terrain is not null && !bridgeEnd);
                 nodeOf[streetNode] = t;
             }
             return t;
@@ -63,7 +76,28 @@ public static partial class MapGenerator
             if (at == start) continue;
             StreetEdge head = chain[0];
             string name = head.Name ?? (MathF.Abs(map.Nodes[head.A].Position.X - map.Nodes[head.B].Position.X) < 1f ? "Avenue " : "Street ") + head.Id;
-            builder.AddStreet(Node(start), Node(at), 2, head.Median, head.Width * 0.5f, name);
+            if (terrain is null)
+            {
+                builder.AddStreet(Node(start), Node(at), 2, head.Median, head.Width * 0.5f, name);
+                continue;
+            }
+            int from = Node(start), cur = start;
+            foreach (StreetEdge piece in chain)
+            {
+                int next = piece.A == cur ? piece.B : piece.A;
+                Vector3 pa = map.Nodes[cur].Position, pb = map.Nodes[next].Position;
+                int steps = piece.IsBridge ? 1 : Math.Max(1, (int)MathF.Ceiling(new Vector2(pb.X - pa.X, pb.Z - pa.Z).Length() / DrapedLaneLength));
+                for (int k = 1; k < steps; k++)
+                {
+                    Vector3 p = Vector3.Lerp(pa, pb, k / (float)steps);
+                    int mid = builder.AddNode(p with { Y = builder.Ground!(p.X, p.Z) }, drape: true);
+                    builder.AddStreet(from, mid, 2, head.Median, head.Width * 0.5f, name);
+                    from = mid;
+                }
+                builder.AddStreet(from, Node(next), 2, head.Median, head.Width * 0.5f, name);
+                from = Node(next);
+                cur = next;
+            }
         }
         return builder.Build();
     }

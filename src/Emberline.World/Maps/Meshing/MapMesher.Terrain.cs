@@ -11,7 +11,7 @@ internal sealed partial class MapMesher
     private static readonly Color Grass = Color.FromHex("6F9A4A");
     private static readonly Color HighGrass = Color.FromHex("7E8F55");
     private static readonly Color Rock = Color.FromHex("8A857A");
-    private const float RoadLift = 0.14f;
+    internal const float RoadLift = 0.14f;
 
     /// <summary>The height grid's triangles whose cells lie in this chunk, each coloured by what covers it.</summary>
     private void TerrainGround(ChunkGeometry chunk)

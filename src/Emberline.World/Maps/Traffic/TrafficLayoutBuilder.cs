@@ -17,7 +17,15 @@ public sealed class TrafficLayoutBuilder
     public const float ConflictDistance = 2.9f;
 
     private readonly List<Vector3> _nodes = new();
+    private readonly List<bool> _draped = new();
     private readonly List<Street> _streets = new();
+    private readonly List<LaneLayout> _onGround = new();
+
+    /// <summary>
+    /// The road surface's height at (x, z), for maps whose streets follow the ground: lane ends at
+    /// nodes added with <c>drape</c> are put on it, so a lane across a slope tilts with the road.
+    /// </summary>
+    public Func<float, float, float>? Ground;
 
     private sealed class Street
     {
@@ -30,9 +38,10 @@ public sealed class TrafficLayoutBuilder
     /// <summary>An end of a street at a node: the road arriving there and the road leaving it.</summary>
     private readonly record struct Arm(int Street, Vector3 Out, int InRoad, int OutRoad, int Lanes, float HalfWidth);
 
-    public int AddNode(Vector3 position)
+    public int AddNode(Vector3 position, bool drape = false)
     {
         _nodes.Add(position);
+        _draped.Add(drape);
         return _nodes.Count - 1;
     }
 
@@ -81,9 +90,13 @@ public sealed class TrafficLayoutBuilder
         for (int n = 0; n < _nodes.Count; n++)
         {
             if (arms[n].Count == 0) continue;
+            int before = layout.Roads.Count;
             if (isCrossing[n]) BuildCrossing(layout, arms[n]);
             else JoinBend(layout, arms[n]);
+            if (_draped[n] && Ground is not null)
+                for (int r = before; r < layout.Roads.Count; r++) _onGround.AddRange(layout.Roads[r].Lanes);
         }
+        foreach (LaneLayout lane in _onGround) FollowGround(lane);
         return layout;
     }
 
@@ -115,10 +128,31 @@ public sealed class TrafficLayoutBuilder
         {
             float off = Offset(st, k);
             LaneLayout lane = road.Lanes[k];
-            lane.Start = isCrossing[from] ? a + dir * setback[from] + right * off : BendPoint(from, arms[from], st, dir, off, leaving: true);
-            lane.End = isCrossing[to] ? b - dir * setback[to] + right * off : BendPoint(to, arms[to], st, dir, off, leaving: false);
+            lane.Start = OnGround(from, isCrossing[from] ? a + dir * setback[from] + right * off : BendPoint(from, arms[from], st, dir, off, leaving: true));
+            lane.End = OnGround(to, isCrossing[to] ? b - dir * setback[to] + right * off : BendPoint(to, arms[to], st, dir, off, leaving: false));
+            if ((_draped[from] || _draped[to]) && Ground is not null) _onGround.Add(lane);
         }
     }
+
+    /// <summary>
+    /// Bends a lane up and down with the ground: its control points are lifted so the curve meets
+    /// the road surface at a third and two thirds of the way. A straight lane gets its control
+    /// points on the line first, so seen from above it stays straight.
+    /// </summary>
+    private void FollowGround(LaneLayout lane)
+    {
+        Func<float, float, float> ground = Ground!;
+        if (lane.Controls.Length == 0) lane.Controls = [Vector3.Lerp(lane.Start, lane.End, 1f / 3f), Vector3.Lerp(lane.Start, lane.End, 2f / 3f)];
+        if (lane.Controls.Length != 2) return;
+        Vector3 g1 = lane.PointAt(1f / 3f), g2 = lane.PointAt(2f / 3f);
+        float y0 = lane.Start.Y, y3 = lane.End.Y;
+        // The cubic's height at t = 1/3 and 2/3 is (8, 12, 6, 1)/27 and (1, 6, 12, 8)/27 of its four points.
+        float r1 = 27f * ground(g1.X, g1.Z) - 8f * y0 - y3, r2 = 27f * ground(g2.X, g2.Z) - y0 - 8f * y3;
+        lane.Controls[0].Y = (2f * r1 - r2) / 18f;
+        lane.Controls[1].Y = (2f * r2 - r1) / 18f;
+    }
+
+    private Vector3 OnGround(int node, Vector3 p) => _draped[node] && Ground is { } ground ? p with { Y = ground(p.X, p.Z) } : p;
 
     /// <summary>Where the lane at <paramref name="off"/> meets its continuation at a bend: the corner of the two offset lines.</summary>
     private Vector3 BendPoint(int node, List<Arm> nodeArms, Street st, Vector3 dir, float off, bool leaving)
