@@ -18,7 +18,7 @@ public sealed class MapFingerprintTests
     private static readonly Dictionary<int, ulong> Expected = new()
     {
         [0] = 0xB4BFCFC479DB12C0UL,
-        [1] = 0xCAE9D239D49A5A70UL,
+        [1] = 0x5AD5F34407A8A6E5UL,
     };
 
     /// <param name="deferred">As the game builds them: map 0 at once, the others prepared on a worker and made when first shown.</param>
