@@ -25,6 +25,7 @@ internal sealed class AutoplayRun
             pilot.MapId = map;
             pilot.YieldsToPlayer = !headless;
             pilot.JobReported = run.Report;
+            if (headless) pilot.CallDeclined = why => Console.WriteLine("call turned down: " + why);
             pilot.HandedOver = () => Console.WriteLine("autoplay: the player has taken over");
             pilot.Engage();
         };
@@ -35,7 +36,9 @@ internal sealed class AutoplayRun
     {
         if (line.Contains(" completed ", StringComparison.Ordinal)) _completed++;
         else _failed++;
-        if (_headless) Console.WriteLine(line);
+        if (!_headless) return;
+        Console.WriteLine(line);
+        if (GameScenes.Current?.Autopilot is { } pilot) Console.WriteLine("  " + pilot.LastJobTimes);
     }
 
     /// <summary>Prints the totals; 0 when every job taken was completed.</summary>

@@ -92,6 +92,7 @@ public sealed partial class Autopilot
             }
         }
         TargetSpeed = want;
+        if (MathF.Abs(speed) < 2f) _spending = SpentHeldUp;
 
         float throttle = Math.Clamp((want - speed) * Tuning.ThrottleGain, -1f, 1f);
         if (want > 1f && speed < 0.5f) throttle = MathF.Max(throttle, 0.6f);
@@ -101,6 +102,7 @@ public sealed partial class Autopilot
         {
             _reverseLeft -= dt;
             SetStatus("backing up");
+            _spending = SpentHeldUp;
             Steer(_reverseSteer, -1f);
             return;
         }

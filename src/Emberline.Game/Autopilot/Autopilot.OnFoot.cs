@@ -22,7 +22,18 @@ public sealed partial class Autopilot
     private bool _hasSpot;
     private float _spotTime;
     private float _enterWait;
+    private float _walkCheck;
+    private Vector3 _walkFrom;
+    private int _spotChanges;
+
+    /// <summary><paramref name="v"/> turned about the vertical by <paramref name="radians"/>.</summary>
+    private static Vector3 Rotate(Vector3 v, float radians)
+    {
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector3(v.X * c - v.Z * s, 0f, v.X * s + v.Z * c);
+    }
     private bool _enterTapped;
+
 
     private void FightFires(GameManager game, float dt)
     {
@@ -66,38 +77,77 @@ public sealed partial class Autopilot
         Vector3 toStand = _spot - me;
         toStand.Y = 0f;
         _spotTime += dt;
-        if (toStand.Length() > 1.2f && _spotTime < 8f)
-        {
-            if (player.IsHoseActive) Tap(KeyCode.Q);
-            SetStatus("walking to fire {0}", index);
-            float yaw = SignedAngle(player.Transform.Forward, toStand);
-            Look(yaw, PitchError(player, 0f));
-            float forward = MathF.Abs(yaw) < 0.35f ? 1f : 0f;
-            Steer(0f, forward);
-            return;
-        }
 
-        Steer(0f, 0f);
+        // He faces the fire all the way and walks with both stick axes, so the aim is ready when he gets there
+        // and the water goes on as soon as the fire is in reach.
         Vector3 nozzle = player.FireHose?.Position ?? me;
         float wanted = JetElevation(player, nozzle, firePos) + _pitchOffset;
         Vector3 toFire = firePos - nozzle;
         // A hair to one side of the fire's middle: a jet dead on its centre line can slip past a round collider.
         toFire += Vector3.Normalize(new Vector3(toFire.Z, 0f, -toFire.X) + new Vector3(1e-4f, 0f, 0f)) * 0.45f;
         float yawError = SignedAngle(JetForward(player), toFire);
-        float pitchError = PitchError(player, wanted);
-        Look(yawError, pitchError);
-        // The heading decides; the jet's elevation follows the look only where the nozzle turns with it.
+        Look(yawError, PitchError(player, wanted));
         bool aimed = MathF.Abs(yawError) * (180f / MathF.PI) < Tuning.AimTolerance;
-        if (aimed && !player.IsHoseActive) Tap(KeyCode.Q);
-        SetStatus("spraying fire {0} ({1:0.00})", index, fire.FireHealth);
+        Vector3 flatToFire = new(firePos.X - me.X, 0f, firePos.Z - me.Z);
+        bool inReach = flatToFire.Length() < Tuning.SprayReach;
 
-        if (!player.IsHoseActive) return;
+        bool walking = toStand.Length() > 1.2f && _spotTime < 8f;
+        if (walking)
+        {
+            _walkCheck += dt;
+            if (_walkCheck >= 0.6f)
+            {
+                // Against a wall, the truck or a kerb he cannot climb: spray from here if he can, else come at it from another side.
+                if (Vector3.DistanceSquared(me, _walkFrom) < 0.3f * 0.3f)
+                {
+                    Note("blocked on foot");
+                    if (inReach) _spot = me;
+                    else _spot = StandingSpot(firePos, firePos + Rotate(me - firePos, (_aimTries + _spotChanges++) % 2 == 0 ? 1.1f : -1.1f));
+                    toStand = _spot - me;
+                    toStand.Y = 0f;
+                    walking = toStand.Length() > 1.2f;
+                }
+                _walkCheck = 0f;
+                _walkFrom = me;
+            }
+        }
+        if (walking)
+        {
+            SetStatus("walking to fire {0}", index);
+            // Round the truck by its ends rather than into its side.
+            if (AroundTruck(me, _spot, out Vector3 via))
+            {
+                toStand = via - me;
+                toStand.Y = 0f;
+            }
+            // The stick moves him along his own forward and right, as the walk step does.
+            float dy = Vector3.Dot(toStand, player.Transform.Forward), dx = Vector3.Dot(toStand, player.Transform.Right);
+            float m = MathF.Max(1e-3f, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+            Steer(dx / m, dy / m);
+        }
+        else
+        {
+            Steer(0f, 0f);
+            _walkCheck = 0f;
+            _walkFrom = me;
+        }
+
+        if (aimed && inReach && !player.IsHoseActive) Tap(KeyCode.Q);
+        if (!walking) SetStatus("spraying fire {0} ({1:0.00})", index, fire.FireHealth);
+        if (!player.IsHoseActive)
+        {
+            if (!walking) _spending = SpentAim;
+            return;
+        }
+        if (!walking) _spending = SpentMiss;
         if (fire.FireHealth < _aimFireHealth - 0.001f)
         {
+            _spending = SpentSpray;
             _aimFireHealth = fire.FireHealth;
             _noDamageTime = 0f;
             return;
         }
+        if (walking) return;
         _noDamageTime += dt;
         if (_noDamageTime < Tuning.AimRetryTime) return;
         // Nothing is landing on it: try a higher, then a lower jet, and a step closer.
@@ -128,7 +178,9 @@ public sealed partial class Autopilot
         {
             float yaw = SignedAngle(player.Transform.Forward, to);
             Look(yaw, PitchError(player, 0f));
-            Steer(0f, MathF.Abs(yaw) < 0.5f ? 1f : 0f);
+            float dy = Vector3.Dot(to, player.Transform.Forward), dx = Vector3.Dot(to, player.Transform.Right);
+            float m = MathF.Max(1e-3f, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+            Steer(dx / m, dy / m);
             _enterWait = 0f;
             _enterTapped = false;
             return;
@@ -145,6 +197,37 @@ public sealed partial class Autopilot
             _enterWait = 0f;
             _enterTapped = false;
         }
+    }
+
+    /// <summary>
+    /// Where to walk first when the straight way from <paramref name="from"/> to <paramref name="to"/> runs
+    /// through the parked truck: its nearer end on his side, then the same end on the far side.
+    /// </summary>
+    private bool AroundTruck(Vector3 from, Vector3 to, out Vector3 via)
+    {
+        via = default;
+        Transform? truck = TruckTransform();
+        if (truck is null) return false;
+        Vector3 c = truck.Position, f = truck.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return false;
+        f = Vector3.Normalize(f);
+        var side = new Vector3(f.Z, 0f, -f.X);
+        float hl = Tuning.TruckHalfLength, hw = Tuning.TruckHalfWidth;
+        float ua = Vector3.Dot(from - c, f), va = Vector3.Dot(from - c, side);
+        float ub = Vector3.Dot(to - c, f), vb = Vector3.Dot(to - c, side);
+        bool crosses = false;
+        for (int i = 1; i < 16 && !crosses; i++)
+        {
+            float t = i / 16f;
+            crosses = MathF.Abs(ua + (ub - ua) * t) < hl && MathF.Abs(va + (vb - va) * t) < hw;
+        }
+        if (!crosses) return false;
+        float end = ua + ub >= 0f ? 1f : -1f;
+        float along = end * (hl + 1.5f);
+        float across = MathF.Abs(ua) < hl + 0.5f ? MathF.Sign(va == 0f ? 1f : va) : MathF.Sign(vb == 0f ? 1f : vb);
+        via = c + f * along + side * across * (hw + 1f);
+        return true;
     }
 
     /// <summary>The middle of the burning fires close to <paramref name="at"/>: one jet between them reaches them all.</summary>

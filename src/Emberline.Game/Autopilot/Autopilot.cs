@@ -59,6 +59,9 @@ public sealed partial class Autopilot : Component
     /// <summary>Told a line for every job that ends: "job 3 completed in 84.2 s of game time, 2 fires, 612 m driven".</summary>
     public Action<string>? JobReported;
 
+    /// <summary>Told why it turned a call down: "1594 m and 3 fires need about 140 s of 112 s".</summary>
+    public Action<string>? CallDeclined;
+
     /// <summary>Told when the player takes over.</summary>
     public Action? HandedOver;
 
@@ -69,6 +72,21 @@ public sealed partial class Autopilot : Component
     public int JobsCompleted { get; private set; }
     public int JobsFailed { get; private set; }
     public int Flips { get; private set; }
+
+    /// <summary>Where the last job's game time went, e.g. "drive 41.0 s, held up 2.5 s, ...".</summary>
+    public string LastJobTimes { get; private set; } = "";
+
+    private string SpentText()
+    {
+        var b = new System.Text.StringBuilder();
+        for (int i = 0; i < _spent.Length; i++)
+        {
+            if (_spent[i] < 0.05f) continue;
+            if (b.Length > 0) b.Append(", ");
+            b.Append(SpentNames[i]).Append(' ').Append(_spent[i].ToString("0.0", CultureInfo.InvariantCulture)).Append(" s");
+        }
+        return b.ToString();
+    }
 
     /// <summary>What it is doing, for a failure message.</summary>
     public string Status => Current + ": " + string.Format(CultureInfo.InvariantCulture, _status, _statusA, _statusB, _statusScreen);
@@ -102,6 +120,12 @@ public sealed partial class Autopilot : Component
     private float _jobStart;
     private float _jobDriven;
     private int _jobFires;
+
+    // Where a job's game time goes, for the report: see the names in SpentNames.
+    private readonly float[] _spent = new float[8];
+    private int _spending;
+    private static readonly string[] SpentNames = ["drive", "held up", "park", "walk", "aim", "spray", "miss", "back"];
+    private const int SpentDrive = 0, SpentHeldUp = 1, SpentPark = 2, SpentWalk = 3, SpentAim = 4, SpentSpray = 5, SpentMiss = 6, SpentBack = 7;
     private Vector3 _lastTruckPos;
     private bool _hasLastTruckPos;
     private float _phaseTime;
@@ -171,14 +195,16 @@ public sealed partial class Autopilot : Component
         if (Current == Phase.Menus) SetPhase(Phase.WaitForJob);
         if (game.IsPaused) return;
 
+        _spending = -1;
         switch (Current)
         {
             case Phase.WaitForJob: WaitForJob(game); break;
-            case Phase.Driving: Drive(dt); break;
-            case Phase.Parking: Park(game); break;
-            case Phase.OnFoot: FightFires(game, dt); break;
-            case Phase.Returning: WalkBack(game, dt); break;
+            case Phase.Driving: _spending = SpentDrive; Drive(dt); break;
+            case Phase.Parking: _spending = SpentPark; Park(game); break;
+            case Phase.OnFoot: _spending = SpentWalk; FightFires(game, dt); break;
+            case Phase.Returning: _spending = SpentBack; WalkBack(game, dt); break;
         }
+        if (_job is not null && _spending >= 0) _spent[_spending] += dt;
     }
 
     private void SetPhase(Phase p)
@@ -229,6 +255,7 @@ public sealed partial class Autopilot : Component
         {
             _declinedInRow++;
             Note("declined: " + why);
+            CallDeclined?.Invoke(why);
             Tap(KeyCode.N);
         }
     }
@@ -250,8 +277,11 @@ public sealed partial class Autopilot : Component
         StreetGraph? g = guide.Graph;
         Vector3 crow = (g?.WrapNear(group.GetMedianPosition(), truck.Position) ?? group.GetMedianPosition()) - truck.Position;
         float allowed = TimeAllowed(new Vector2(crow.X, crow.Z).Length(), group.Fires.Count);
-        float needed = _probe.Length / Tuning.AverageSpeed + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
-        if (needed <= allowed) return true;
+        // A fire of difficulty d takes 3 d seconds of water; the rest is walking and aiming between fires.
+        float water = 0f;
+        for (int i = 0; i < group.Fires.Count; i++) water += group.Fires[i].Difficulty * FireHandler.SecondsPerHealth;
+        float needed = _probe.Length / Tuning.AverageSpeed + Tuning.SecondsStartAndPark + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
+        if (needed <= allowed * Tuning.TimeShare) return true;
         why = string.Create(CultureInfo.InvariantCulture, $"{_probe.Length:0} m and {group.Fires.Count} fires need about {needed:0} s of {allowed:0} s");
         return false;
     }
@@ -268,6 +298,7 @@ public sealed partial class Autopilot : Component
         _jobDriven = 0f;
         _jobFires = job.Fires.Count;
         _aimFire = -1;
+        Array.Clear(_spent);
     }
 
     private void EndJob(FireGroupHandler job)
@@ -277,6 +308,7 @@ public sealed partial class Autopilot : Component
         else JobsFailed++;
         string line = string.Create(CultureInfo.InvariantCulture,
             $"job {_jobNumber} {(done ? "completed" : "failed")} in {Clock.Time - _jobStart:0.0} s of game time, {_jobFires} fire{(_jobFires == 1 ? "" : "s")}, {_jobDriven:0} m driven");
+        LastJobTimes = SpentText();
         JobReported?.Invoke(line);
     }
 

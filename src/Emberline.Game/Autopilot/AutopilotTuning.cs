@@ -43,17 +43,28 @@ public sealed record AutopilotTuning
     public float FlipTime { get; init; } = 2.5f;
 
     /// <summary>
-    /// For judging a call: the average speed it keeps over a route (m/s), the seconds each fire and
-    /// getting out and in take, and how many calls in a row it may turn down before it takes one anyway.
+    /// For judging a call: the average speed it keeps over a route (m/s) and the seconds of getting going
+    /// and parking, the seconds each fire takes besides its water (walking, aiming), the seconds of getting
+    /// out, the share of the time allowed it plans to use, and how many calls in a row it may turn down
+    /// before it takes one anyway.
     /// </summary>
-    public float AverageSpeed { get; init; } = 17f;
-    public float SecondsPerFire { get; init; } = 9f;
-    public float SecondsOnFoot { get; init; } = 8f;
-    public int MaxDeclinesInRow { get; init; } = 3;
+    public float AverageSpeed { get; init; } = 15f;
+    public float SecondsStartAndPark { get; init; } = 6f;
+    public float SecondsPerFire { get; init; } = 3f;
+    public float SecondsOnFoot { get; init; } = 4f;
+    public float TimeShare { get; init; } = 0.9f;
+    public int MaxDeclinesInRow { get; init; } = 6;
 
     /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>
     public float SprayDistance { get; init; } = 9f;
     public float SprayDistanceTolerance { get; init; } = 3f;
+
+    /// <summary>The farthest (horizontal, m) from a fire at which he turns the water on.</summary>
+    public float SprayReach { get; init; } = 14f;
+
+    /// <summary>Half the parked truck's length and width with a little room (m), for walking round it.</summary>
+    public float TruckHalfLength { get; init; } = 6.5f;
+    public float TruckHalfWidth { get; init; } = 2f;
 
     /// <summary>Metres kept inside the hose's length so the limit is never hit.</summary>
     public float HoseMargin { get; init; } = 4f;
