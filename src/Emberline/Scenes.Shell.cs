@@ -17,7 +17,8 @@ public static partial class Scenes
     /// <summary>
     /// For screenshots of the shell: plays the first start into a level on map 0 (joystick controls)
     /// and then shows one thing: joystick (waits 25 s for a mouse drag from outside), rating,
-    /// rating-stars, statistics, console. Without --frames it quits a little after.
+    /// rating-stars, statistics, console, message (a long in-game message), left-handed (the stick
+    /// and the driving buttons on the left). Without --frames it quits a little after.
     /// </summary>
     public const string ShellShotVariable = "EMBERLINE_SHELL_SHOT";
 
@@ -71,7 +72,8 @@ public static partial class Scenes
                     Press(Screen.ControlSelect, Action.SelectJoystickControls);
                     break;
                 case 1 when top == Screen.Ingame:
-                    if (Moment == "joystick") Emberline.Game.Input.OnScreenControls.Instance?.Set(true);
+                    if (Moment is "joystick" or "left-handed") Emberline.Game.Input.OnScreenControls.Instance?.Set(true);
+                    if (Moment == "left-handed") game.SetHandedMode(false, false);
                     _step = 2;
                     _wait = 2f;
                     break;
@@ -93,6 +95,13 @@ public static partial class Scenes
                     RatingPopupManager.Instance?.ShowRatePromptFirst();
                     MessagePopupManager.Instance?.OnYesClick();
                     RatingPopupManager.Instance?.SetStarLevel(4);
+                    Finish(1.5f);
+                    break;
+                case "message":
+                    IngameMessageManager.Instance?.ShowMessage(Emberline.Game.Firefighting.PlayerHandler.HoseMaxLengthMessage, 5f, 0.2f, true);
+                    Finish(1.5f);
+                    break;
+                case "left-handed":
                     Finish(1.5f);
                     break;
                 case "statistics":

@@ -13,7 +13,7 @@ public sealed partial class Label
         Markup.Parse(_text, _markup, _bold, s_chars);
         IFontMetrics m = FontMetrics.Provider;
         bool wrap = _overflow != TextOverflow.ResizeFreely;
-        float maxW = wrap ? Width : float.PositiveInfinity;
+        float maxW = wrap ? Width : _maxWidth > 0f ? _maxWidth : float.PositiveInfinity;
 
         float size = _fontSize;
         while (true)

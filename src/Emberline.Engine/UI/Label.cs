@@ -18,6 +18,7 @@ public sealed partial class Label : Widget
     private bool _markup = true;
     private float _spacingY;
     private int _maxLines;
+    private float _maxWidth;
 
     private List<LabelGlyph> _glyphs = new();
     private bool _dirty = true;
@@ -95,6 +96,16 @@ public sealed partial class Label : Widget
     {
         get => _maxLines;
         set { if (value != _maxLines) { _maxLines = Math.Max(0, value); _dirty = true; } }
+    }
+
+    /// <summary>
+    /// With <see cref="TextOverflow.ResizeFreely"/>: lines wrap at this width (0: never), so a long
+    /// text grows downwards instead of past the screen's edges while a short one keeps its own width.
+    /// </summary>
+    public float MaxWidth
+    {
+        get => _maxWidth;
+        set { if (value != _maxWidth) { _maxWidth = MathF.Max(0f, value); _dirty = true; } }
     }
 
     /// <summary>The laid-out characters (spaces and line breaks take no entry).</summary>

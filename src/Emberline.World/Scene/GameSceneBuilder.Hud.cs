@@ -66,7 +66,7 @@ public static partial class GameSceneBuilder
             ("Camera Button", "CAMERA", Action.NextCameraAngle),
             ("Flip Button", "FLIP", Action.FlipVehicle),
         ];
-        // Right-handed, the column stands by the right thumb over the speedometer; left-handed, by the left one over the siren box.
+        // Right-handed, the column stands by the right thumb over the speedometer; left-handed, by the left one, beside the on-screen stick.
         foreach (bool right in new[] { true, false })
         {
             GameObject side = UIBuilder.Group(right ? "Driving Buttons Right" : "Driving Buttons Left", hud.Transform);
@@ -74,7 +74,7 @@ public static partial class GameSceneBuilder
             for (int i = 0; i < column.Length; i++)
             {
                 ButtonHandler b = NewButton(side.Transform, column[i].name, column[i].caption, column[i].action, 0f, 0f, 150f, 54f, fontSize: 22);
-                b.GetComponent<Widget>()!.Pin(right ? Pivot.BottomRight : Pivot.BottomLeft, right ? -24f : 24f, (right ? 168f : 124f) + i * 64f, screen);
+                b.GetComponent<Widget>()!.Pin(right ? Pivot.BottomRight : Pivot.BottomLeft, right ? -24f : 240f, (right ? 168f : 124f) + i * 64f, screen);
                 ctx.ControllerInputDisableObjects.Add(b.GameObject);
             }
             if (!right) side.SetActive(false);

@@ -122,6 +122,8 @@ public static partial class GameSceneBuilder
         Label label = UIBuilder.Label("Text", panel.Transform, "", 28, Color.White).WithDepth(2);
         label.Effect = TextEffect.Shadow;
         label.EffectColor = new Color(0f, 0f, 0f, 0.6f);
+        // Between the minimap and the truck choice; a long message wraps to more lines.
+        label.MaxWidth = 500f;
         label.Pin(Pivot.Top, 0f, -118f);
         Sprite back = UIBuilder.RoundedBox("Background", panel.Transform, 10f, 10f, PanelBack);
         back.SetAnchor(label.Transform, -30f, -14f, -30f, -14f);

@@ -43,6 +43,19 @@ public sealed class LabelLayoutTests
         Assert.Equal((0f, 20f), (l.Glyphs[4].X, l.Glyphs[4].Y));
     }
 
+    [Theory]
+    [InlineData("ab cd", 100f, "abcd", 50f, 20f)]        // under the cap: its own width, one line
+    [InlineData("ab cd ef", 60f, "abcd/ef", 50f, 40f)]  // over it: wraps, as wide as its widest line
+    [InlineData("ab cd", 0f, "abcd", 50f, 20f)]          // no cap
+    public void ResizeFreelyWrapsAtTheMaximumWidth(string text, float maxWidth, string lines, float width, float height)
+    {
+        using var ui = new UiFixture();
+        Label l = UIBuilder.Label("L", null, text, 20);
+        l.MaxWidth = maxWidth;
+        Assert.Equal(lines, Lines(l));
+        Assert.Equal(new Vector2(width, height), l.Size);
+    }
+
     [Fact]
     public void ShrinkLowersTheSizeUntilTheTextFitsAndClampDropsLines()
     {

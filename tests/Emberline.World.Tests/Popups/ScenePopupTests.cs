@@ -37,6 +37,16 @@ public sealed class ScenePopupTests
         Assert.Equal(1f, ctx.MessagePanel!.Alpha);
         Assert.True(IngameMessageManager.Instance.MessageLabel!.IsVisible);
         Assert.True(ctx.Labels!.SirenLabel!.IsVisible);
+
+        // A long message wraps inside the screen rather than running past both edges.
+        IngameMessageManager.Instance.ShowMessage(Emberline.Game.Firefighting.PlayerHandler.HoseMaxLengthMessage, 5f, 1f, true);
+        host.RunFor(1.5f);
+        Label text = IngameMessageManager.Instance.MessageLabel;
+        Assert.True(text.LineCount > 1);
+        UIRect back = text.Transform.Parent!.Find("Background")!.GameObject.GetComponent<Widget>()!.RootRect;
+        UIRect screen = ctx.UiRoot!.GetComponent<UIRoot>()!.Rect;
+        Assert.InRange(back.XMin, screen.XMin, screen.XMax);
+        Assert.InRange(back.XMax, screen.XMin, screen.XMax);
         Assert.Null(ctx.Labels.SpeedLabel); // the speedometer is the one speed readout
         // The labels are driving HUD: the game manager hides them on foot.
         Assert.Contains(ctx.Game!.VehicleModeUI, g => ctx.Labels.SirenLabel!.Transform.IsChildOf(g.Transform));
