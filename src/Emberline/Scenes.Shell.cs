@@ -17,7 +17,8 @@ public static partial class Scenes
     /// <summary>
     /// For screenshots of the shell: plays the first start into a level on map 0 (joystick controls)
     /// and then shows one thing: joystick (waits 25 s for a mouse drag from outside), rating,
-    /// rating-stars, statistics, console, message (a long in-game message), left-handed (the stick
+    /// rating-stars, statistics, console, garage (the garage;
+    /// waits 25 s for a mouse drag that turns its camera), message (a long in-game message), left-handed (the stick
     /// and the driving buttons on the left). Without --frames it quits a little after.
     /// </summary>
     public const string ShellShotVariable = "EMBERLINE_SHELL_SHOT";
@@ -65,6 +66,7 @@ public static partial class Scenes
                     break;
                 case 0 when top == Screen.Menu:
                     if (Moment == "console") { ShowConsole(); return; }
+                    if (Moment == "garage") { Finish(25f); return; }
                     Press(Screen.Menu, Action.StartGameMap1);
                     _step = 1;
                     break;

@@ -61,6 +61,9 @@ public sealed class FlyMenu : Component
 
     private string[] _wingLabels = [];
 
+    /// <summary>Told the truck now shown in the garage (the garage's orbit camera follows it).</summary>
+    public Action<Transform?>? TruckShown;
+
     protected override void Awake()
     {
         instance = this;
@@ -126,6 +129,7 @@ public sealed class FlyMenu : Component
         }
         curVehicle = n;
         playButton?.SetActive(true);
+        TruckShown?.Invoke(Truck(n)?.Transform);
     }
 
     /// <summary>Applies the wing choice, wrapping it round in both directions.</summary>

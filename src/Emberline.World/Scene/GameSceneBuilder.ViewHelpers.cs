@@ -5,7 +5,7 @@ using ScreenType = Emberline.Game.Core.Screens.ScreenManager.ScreenType;
 
 namespace Emberline.World.Scene;
 
-// Drawing distances by processor speed on the main camera; the date and time on the pause screen.
+// Drawing distances by processor speed on the main camera; the garage's orbit camera; the date and time on the pause screen.
 public static partial class GameSceneBuilder
 {
     private static void BuildViewHelpers(GameSceneContext ctx)
@@ -22,6 +22,8 @@ public static partial class GameSceneBuilder
                 l.RenderLimitDataLow.Add(new LayerRenderLimitData { LayerName = "CargoItems", RenderDistance = 150f });
             });
         }
+        BuildGarageOrbit(ctx);
+        KeepGarageHintClear(ctx);
         GameObject? pause = ctx.ScreenRoot(ScreenType.Pause);
         if (pause is not null && ctx.UiRoot is not null)
         {
@@ -29,5 +31,27 @@ public static partial class GameSceneBuilder
                 .Pin(Pivot.BottomLeft, 24f, 24f, ctx.UiRoot.Transform);
             clock.GameObject.AddComponent<DisplayCameraTimeInfo>(d => d.SelfLabel = clock);
         }
+    }
+
+    /// <summary>
+    /// The Esc hint under the wing choice stands above it when the screen is too short for both:
+    /// on a 16:9 screen the choice would cover it, on a taller one the hint keeps its place.
+    /// </summary>
+    private static void KeepGarageHintClear(GameSceneContext ctx)
+    {
+        Transform? garage = ctx.MenuMain?.Transform;
+        if (garage?.Find("Wing Choice")?.GameObject.GetComponent<Widget>() is not { } wings) return;
+        GameObject? hint = null;
+        // The old menu card's hint is still there, hidden.
+        for (int i = 0; i < garage.ChildCount; i++)
+            if (garage.GetChild(i).GameObject is { Name: "Hint", ActiveSelf: true } shown) hint = shown;
+        if (hint is null) return;
+        hint.AddComponent<AdjustAtMinDistance>(a =>
+        {
+            a.TargetWidget = wings;
+            a.MarginDistance = 6;
+            a.SelfSideToAdjust = AdjustAtMinDistance.Sides.Bottom;
+            a.SelectedRunOn = AdjustAtMinDistance.RunOn.Enable;
+        });
     }
 }
