@@ -39,6 +39,10 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly TransparentOrder _transparentOrder = new();
     private string? _screenshotPath;
     private bool _disposed;
+    private readonly RaylibPostProcess _post = new();
+    // While a camera draws into a texture with a stencil: meshes that ask for it mark it.
+    private bool _stencilWrites;
+    private int _stencilValue;
 
     public RaylibRenderer()
     {
@@ -48,6 +52,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (_fullShader.IsValid) _fullMaterial.Shader = _fullShader.Shader;
         _shader = _fullShader;
         _material = _fullMaterial;
+        Graphics.Device = _post;
     }
 
     /// <summary>Picks the full or the cheap shading for this frame; the cheap shader is made the first time it is asked for.</summary>
@@ -143,6 +148,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         ViewWidth = viewWidth;
         ViewHeight = viewHeight;
         if (scaled) Raylib.BeginTextureMode(_target);
+        _post.SetView(viewWidth, viewHeight, scaled ? _target : null);
         if (_cameras.Count == 0 || !_cameras[0].ClearColor) Raylib.ClearBackground(new RColor(0, 0, 0, 255));
         for (int i = 0; i < _cameras.Count; i++) DrawCamera(_cameras[i]);
         if (scaled)
@@ -185,7 +191,12 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         RaylibSpace.View = RaylibSpace.ViewOf(cam3d);
         RaylibSpace.Projection = RaylibSpace.Perspective(cam.FieldOfView, cam.Aspect, near, far);
 
-        if (cam.ClearColor) Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+        bool toTexture = cam.TargetTexture is { IsReleased: false } texture
+            && _post.BeginCamera(texture, cam.ClearColor ? cam.BackgroundColor : EColor.Black);
+        _stencilWrites = toTexture && cam.TargetTexture!.HasDepthStencil;
+        // Every mesh writes its value (0 for most), so a marked one hidden behind another is not marked.
+        if (_stencilWrites) RaylibPostProcess.StencilWrite(_stencilValue = 0);
+        if (cam.ClearColor && !toTexture) Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(cam3d);
@@ -195,6 +206,9 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         DrawOpaqueAndCollect(cam, cam.GetFrustum(far));
         DrawLines(cam, eye);
         DrawTransparent();
+        // Particles and the layers' drawings leave the marks as they are.
+        if (_stencilWrites) RaylibPostProcess.StencilOff();
+        _stencilWrites = false;
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
 
@@ -205,6 +219,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             catch (Exception e) { Log.Exception(e); }
         }
         Raylib.EndMode3D();
+        if (toTexture) _post.EndCamera();
+        cam.AfterDraw();
     }
 
     private void SetSceneUniforms(Camera cam, Vector3 eye, float far)
@@ -285,6 +301,7 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Matrix4x4 m = world;
         if (offset != Vector3.Zero) m.Translation += offset;
+        if (_stencilWrites && r.StencilRef != _stencilValue) RaylibPostProcess.StencilWrite(_stencilValue = r.StencilRef);
         Raylib.DrawMesh(gpu.Mesh, _material, RaylibSpace.ToRaylibModel(m));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCallsLastFrame++;
@@ -323,6 +340,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (_disposed) return;
         _disposed = true;
         GpuMesh.ReleaseAll();
+        _post.Dispose();
+        if (Graphics.Device == _post) Graphics.Device = Graphics.Null;
         ReleaseTarget();
         // Each also unloads the scene shader it holds.
         Raylib.UnloadMaterial(_fullMaterial);

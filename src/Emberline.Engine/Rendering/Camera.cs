@@ -22,6 +22,41 @@ public sealed class Camera : Component
     public float[] LayerCullDistances { get; set; } = new float[Layers.Count];
 
     /// <summary>Fog start and end distances; end 0 means no fog.</summary>
+    /// <summary>Drawn into this instead of the screen when set.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    private readonly List<CommandBuffer> _commands = new();
+    private readonly List<ICameraPostRender> _postRender = new();
+
+    /// <summary>Runs <paramref name="buffer"/> every frame after this camera has drawn.</summary>
+    public void AddCommandBuffer(CameraEvent when, CommandBuffer buffer)
+    {
+        if (!_commands.Contains(buffer)) _commands.Add(buffer);
+    }
+
+    public void RemoveCommandBuffer(CameraEvent when, CommandBuffer buffer) => _commands.Remove(buffer);
+
+    public int CommandBufferCount => _commands.Count;
+
+    /// <summary>Told every frame after this camera has drawn, after its command lists.</summary>
+    public void AddPostRender(ICameraPostRender listener)
+    {
+        if (!_postRender.Contains(listener)) _postRender.Add(listener);
+    }
+
+    public void RemovePostRender(ICameraPostRender listener) => _postRender.Remove(listener);
+
+    /// <summary>Called by the backend once the camera has drawn the scene: its command lists, then its listeners.</summary>
+    public void AfterDraw()
+    {
+        for (int i = 0; i < _commands.Count; i++) _commands[i].Execute();
+        for (int i = 0; i < _postRender.Count; i++)
+        {
+            try { _postRender[i].OnPostRender(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     public float FogStart { get; set; } = 300f;
     public float FogEnd { get; set; } = 1400f;
 

@@ -31,11 +31,41 @@ public sealed class Material
 
     public bool DoubleSided { get; set; }
 
+    /// <summary>
+    /// For full-screen copies: the name of the backend's shader (null: a plain copy). Meshes are
+    /// always drawn with the scene's lit shader.
+    /// </summary>
+    public string? Shader { get; set; }
+
+    /// <summary>The stencil value a copy through this material passes on (see <see cref="IGraphicsDevice.Blit"/>).</summary>
+    public int StencilRef { get; set; } = 1;
+
+    private Dictionary<string, RenderTexture>? _textures;
+
+    public void SetTexture(string name, RenderTexture? texture)
+    {
+        if (texture is null)
+        {
+            _textures?.Remove(name);
+            return;
+        }
+        (_textures ??= new Dictionary<string, RenderTexture>(StringComparer.Ordinal))[name] = texture;
+    }
+
+    /// <summary>The material's texture of that name, else the global one (<see cref="Graphics.SetGlobalTexture"/>).</summary>
+    public RenderTexture? GetTexture(string name)
+        => _textures is not null && _textures.TryGetValue(name, out RenderTexture? t) ? t : Graphics.GetGlobalTexture(name);
+
     public Material() { }
 
     public Material(Color color) => Color = color;
 
-    public Material Clone() => (Material)MemberwiseClone();
+    public Material Clone()
+    {
+        var m = (Material)MemberwiseClone();
+        if (_textures is not null) m._textures = new Dictionary<string, RenderTexture>(_textures, StringComparer.Ordinal);
+        return m;
+    }
 
     public bool IsTransparent => Blend != BlendMode.Opaque || Opacity < 0.999f || Color.A < 0.999f;
 }

@@ -8,6 +8,12 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// Written into the stencil where the mesh is drawn (0: nothing), when its camera draws into a
+    /// render texture with depth and stencil; full-screen copies can then pick out these pixels.
+    /// </summary>
+    public int StencilRef { get; set; }
+
     /// <summary>Static geometry: the backend may keep its matrix and skip per-frame work.</summary>
     public bool IsStatic { get; set; }
 

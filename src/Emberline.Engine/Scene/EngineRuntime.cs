@@ -25,6 +25,7 @@ public static class EngineRuntime
         VisibilitySystem.Reset();
         RenderRegistry.Reset();
         RenderSettings.Reset();
+        Graphics.Reset();
         foreach (Action hook in s_resetHooks.ToArray())
         {
             try { hook(); }

@@ -24,15 +24,15 @@ public static partial class GameSceneBuilder
         {
             o.rig = carrier;
             o.cam = ctx.MainCamera;
-            // From the open front of the hall, a little to the side, looking down at the truck;
-            // the camera stands left of its line of sight so the truck is clear of the truck list.
+            // From the open front of the hall, to the side between two of its pillars, looking down at the truck.
             o.dist = 15f;
             o.Height = 1.5f;
-            o.offsetPos = new Vector2(-3.5f, 1.4f);
-            o.horizontal = -26f;
-            o.vertical = 14f;
+            o.offsetPos = new Vector2(0f, 0.8f);
+            o.horizontal = -28f;
+            // Low enough to look in under the hall's front beam.
+            o.vertical = 8f;
             o.verticalMin = 2f;
-            o.verticalMax = 55f;
+            o.verticalMax = 50f;
             o.sensivityLook = new Vector2(0.25f, 0.2f);
             o.orbitSmooth = 6f;
             o.RotDumping = 4f;

@@ -24,6 +24,7 @@ public static partial class GameSceneBuilder
         }
         BuildGarageOrbit(ctx);
         KeepGarageHintClear(ctx);
+        BuildTruckOutline(ctx);
         GameObject? pause = ctx.ScreenRoot(ScreenType.Pause);
         if (pause is not null && ctx.UiRoot is not null)
         {

@@ -80,6 +80,8 @@ public sealed class SceneTrucksTests
         using var host = new HeadlessHost();
         GameSceneContext ctx = GameSceneBuilder.BuildGameScene();
         ctx.Game!.SetMap(0);
+        // The garage's orbit camera holds the camera while the garage is open.
+        foreach (GameObject g in ctx.Menu!.camMenu) g.SetActive(false);
         host.RunFrames(2);
         GameObject water = GameObject.FindWithTag(Tags.Water) ?? throw new InvalidOperationException("map 0 has no water");
         WaterDetectionHandler detector = ctx.Cameras!.MainCameraWaterDetectionHandler!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine.Input;
+using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Game.Camera;
@@ -60,9 +61,28 @@ public sealed class GarageOrbitTests : IDisposable
         // Still aimed at the truck: it is in front of the camera.
         Assert.True(Vector3.Dot(carrier.Forward, Vector3.Normalize(truck.Position - carrier.Position)) > 0.8f);
 
-        // Playing hides the garage's camera objects; the orbit no longer moves the carrier.
+        // The chosen truck is outlined: the camera draws into the effect's texture, the truck marks the stencil.
+        Camera cam = run.Ctx.MainCamera!;
+        GraphicsBlit garageOutline = run.Ctx.Menu.camMenu[0].GetComponent<GraphicsBlit>()!;
+        Assert.Same(garageOutline.CameraRenderTexture, cam.TargetTexture);
+        Assert.All(truck.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(1, r.StencilRef));
+
+        // Playing hides the garage's camera objects; the orbit no longer moves the carrier, the outline is gone.
         run.Click(Screen.Menu, Action.StartGameMap1);
-        run.Host.RunFrames(2);
+        run.RunUntilTopmost(Screen.ControlSelect, 5f);
+        run.Click(Screen.ControlSelect, Action.SelectJoystickControls);
+        run.RunUntilTopmost(Screen.Ingame, 5f);
         Assert.False(orbit.IsActiveAndEnabled);
+        Assert.Null(cam.TargetTexture);
+
+        // On foot the truck left behind is outlined by the camera's command list.
+        run.Host.RunFor(1f);
+        run.Game.SetVehicleMode(false);
+        run.Host.RunFrames(2);
+        Assert.Equal(1, cam.CommandBufferCount);
+        Assert.NotNull(cam.TargetTexture);
+        run.Game.SetVehicleMode(true);
+        run.Host.RunFrames(2);
+        Assert.Equal((0, (RenderTexture?)null), (cam.CommandBufferCount, cam.TargetTexture));
     }
 }
