@@ -34,9 +34,14 @@ public sealed class GibHandler : Component, IContactListener
     /// <summary>Whether a hit of this impulse over one physics step is force enough to break it.</summary>
     public static bool Breaks(float impulse, float step) => step > 0f && impulse / step >= SmashForce;
 
+    // Smashed, the box that was the crate no longer stops anything: only its debris is there.
     public void SmashObject()
     {
-        if (Body is not null) Body.IsKinematic = true;
+        if (Body is not null)
+        {
+            Body.IsKinematic = true;
+            Body.DetectCollisions = false;
+        }
         Smoke?.Play();
         Source?.Play();
         OriginalObject?.SetActive(false);
@@ -54,7 +59,11 @@ public sealed class GibHandler : Component, IContactListener
         if (GibObject is not null) DestroyImmediate(GibObject);
         GibObject = null;
         OriginalObject?.SetActive(true);
-        if (Body is not null) Body.IsKinematic = false;
+        if (Body is not null)
+        {
+            Body.IsKinematic = false;
+            Body.DetectCollisions = true;
+        }
         IsSmashed = false;
     }
 }

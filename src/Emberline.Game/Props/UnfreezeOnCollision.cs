@@ -8,7 +8,8 @@ namespace Emberline.Game.Props;
 /// <summary>
 /// A prop frozen in place until the player's truck touches it. While untouched and off screen it
 /// takes no part in physics (collider off, body kinematic); once knocked loose it falls and rolls.
-/// Re-enabling its object puts it back, frozen, where it stood.
+/// Re-enabling its object puts it back, frozen, where it stood. Off screen its body leaves
+/// collision detection; the collider itself stays, since taking it out and back rebuilds the body.
 /// </summary>
 public sealed class UnfreezeOnCollision : Component, IContactListener
 {
@@ -18,6 +19,9 @@ public sealed class UnfreezeOnCollision : Component, IContactListener
     public Vector3 SpawnPosition;
     public Quaternion SpawnRotation = Quaternion.Identity;
     public bool HasTriggered;
+
+    /// <summary>Whether the last word from the view was that it is on screen.</summary>
+    public bool InView { get; private set; }
 
     protected override void Awake()
     {
@@ -53,9 +57,33 @@ public sealed class UnfreezeOnCollision : Component, IContactListener
         Body.Sleep();
     }
 
+    /// <summary>Gives the prop a new place to stand and puts it there, frozen.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        SpawnPosition = position;
+        SpawnRotation = rotation;
+        HasTriggered = true;
+        ResetObj(false);
+        if (Body is null)
+        {
+            Transform.SetPositionAndRotation(position, rotation);
+            return;
+        }
+        // As the view last saw it: should the new place differ, the view says so next frame.
+        Body.DetectCollisions = InView;
+        Body.IsKinematic = !InView;
+    }
+
     public void OnCollisionEnter(Collision collision)
     {
         if (HasTriggered || Body is null || !collision.Collider.CompareTag(Tags.Player) && collision.Rigidbody?.CompareTag(Tags.Player) != true) return;
+        KnockLoose();
+    }
+
+    /// <summary>Lets the prop fall and roll (at the truck's touch; the truck may ask first, to throw it).</summary>
+    public void KnockLoose()
+    {
+        if (HasTriggered || Body is null) return;
         Body.Constraints = RigidbodyConstraints.None;
         Body.Interpolate = true;
         Body.UseGravity = true;
@@ -65,6 +93,7 @@ public sealed class UnfreezeOnCollision : Component, IContactListener
 
     protected override void OnBecameVisible()
     {
+        InView = true;
         if (Body is null) return;
         if (HasTriggered)
         {
@@ -72,12 +101,12 @@ public sealed class UnfreezeOnCollision : Component, IContactListener
             return;
         }
         Body.DetectCollisions = true;
-        if (SelfCollider is not null) SelfCollider.Enabled = true;
         Body.IsKinematic = false;
     }
 
     protected override void OnBecameInvisible()
     {
+        InView = false;
         if (Body is null) return;
         if (HasTriggered)
         {
@@ -85,7 +114,6 @@ public sealed class UnfreezeOnCollision : Component, IContactListener
             return;
         }
         Body.DetectCollisions = false;
-        if (SelfCollider is not null) SelfCollider.Enabled = false;
         Body.IsKinematic = true;
     }
 

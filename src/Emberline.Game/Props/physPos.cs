@@ -38,11 +38,24 @@ public sealed class physPos : Component
         VehicleManager.Instance?.RestoreLastPlayerVelocities();
     }
 
+    /// <summary>Gives the prop a new place to stand and puts it there at once.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        savePos = position;
+        saveRot = Quat.ToEuler(rotation);
+        PutBack();
+    }
+
     protected override void Update()
     {
         if (!wannaResp) return;
         timeResp -= Clock.DeltaTime;
         if (timeResp > 0f) return;
+        PutBack();
+    }
+
+    private void PutBack()
+    {
         if (Body is not null)
         {
             Body.Velocity = Vector3.Zero;

@@ -31,9 +31,10 @@ public static partial class GameSceneBuilder
     /// The street furniture as physical objects on each map, where the map's dressing put it:
     /// lamp posts, hydrants and bollards frozen until the truck touches them; bins, benches, cones,
     /// barriers and dumpsters knocked loose and put back after 10 s; crates that shatter. All of
-    /// them are drawn through one batch. Only the props near the camera are in play; the streamer
-    /// that brings a frozen prop into play also shows it, so the props stand in the street when a
-    /// level starts (the manager above them can still hide or show those in play).
+    /// them are drawn through one batch. Only the props near the camera are in play, made from one
+    /// template per kind into the streamer's pools; the streamer that puts a frozen prop in place
+    /// also shows it, so the props stand in the street when a level starts (the manager above them
+    /// can still hide or show those in play).
     /// </summary>
     private static void BuildProps(GameSceneContext ctx)
     {
@@ -44,27 +45,41 @@ public static partial class GameSceneBuilder
             b.Material = new Material(Color.White) { Name = "Street Props" };
         });
         ctx.PropBatch = batch;
-        var meshes = new Dictionary<PropKind, Mesh>();
         var templates = new GameObject("Prop Templates");
         templates.SetActive(false);
         GameObject debris = CrateDebris(templates.Transform, batch);
+        var kinds = new List<PropKind>();
+        var made = new List<GameObject>();
+        int TemplateOf(PropKind kind, (PropBehaviour Behaviour, float Mass) physics)
+        {
+            int t = kinds.IndexOf(kind);
+            if (t >= 0) return t;
+            kinds.Add(kind);
+            made.Add(BuildProp(templates.Transform, kind, PropMeshes.Create(kind), batch, physics.Behaviour, physics.Mass, debris));
+            return made.Count - 1;
+        }
 
+        var perMap = new List<(MapScene Map, List<PropPlacement> Placements)>();
         foreach (MapScene map in ctx.Maps)
         {
-            var root = new GameObject("Props", map.Root.Transform);
-            var props = new List<GameObject>();
+            var placements = new List<PropPlacement>();
             foreach (PropData p in map.Data.Props)
             {
                 if (p.Behaviour == PropBehaviour.Static || PropPhysics(p.Kind) is not { } physics) continue;
-                if (!meshes.TryGetValue(p.Kind, out Mesh? mesh)) meshes[p.Kind] = mesh = PropMeshes.Create(p.Kind);
-                GameObject prop = BuildProp(root.Transform, p, mesh, batch, physics.Behaviour, physics.Mass, debris);
-                // Out of play until the camera comes near (the streamer below).
-                prop.SetActive(false);
-                props.Add(prop);
+                placements.Add(new PropPlacement(TemplateOf(p.Kind, physics), p.Position, Quat.Euler(0f, p.Yaw, 0f)));
             }
-            ctx.PropObjects.AddRange(props);
+            perMap.Add((map, placements));
+        }
+        GameObject[] all = made.ToArray();
+        foreach ((MapScene map, List<PropPlacement> placements) in perMap)
+        {
+            var root = new GameObject("Props", map.Root.Transform);
             root.AddComponent<UnfreezeManager>();
-            root.AddComponent<PropStreamer>(s => s.Props = props.ToArray());
+            ctx.PropStreamers.Add(root.AddComponent<PropStreamer>(s =>
+            {
+                s.Templates = all;
+                s.Placements = placements.ToArray();
+            }));
         }
 
         if (ctx.Roster is { } roster)
@@ -72,10 +87,9 @@ public static partial class GameSceneBuilder
                 truck.Container?.AddComponent<PropsCollisionHandler>(h => h.Body = truck.SelfRigidbody);
     }
 
-    private static GameObject BuildProp(Transform parent, PropData p, Mesh mesh, DynamicBatch batch, PropBehaviour behaviour, float mass, GameObject debris)
+    private static GameObject BuildProp(Transform parent, PropKind kind, Mesh mesh, DynamicBatch batch, PropBehaviour behaviour, float mass, GameObject debris)
     {
-        var go = new GameObject(p.Kind.ToString(), parent);
-        go.Transform.SetPositionAndRotation(p.Position, Quat.Euler(0f, p.Yaw, 0f));
+        var go = new GameObject(kind.ToString(), parent);
         Bounds b = mesh.Bounds;
         go.AddComponent<BoxCollider>(c =>
         {

@@ -1,5 +1,5 @@
 using Emberline.Engine.Rendering;
-using Emberline.Engine.Scene;
+using Emberline.Game.Props;
 
 namespace Emberline.World.Scene;
 
@@ -7,5 +7,5 @@ namespace Emberline.World.Scene;
 public sealed partial class GameSceneContext
 {
     public DynamicBatch? PropBatch;
-    public readonly List<GameObject> PropObjects = new();
+    public readonly List<PropStreamer> PropStreamers = new();
 }

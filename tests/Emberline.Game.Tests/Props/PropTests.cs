@@ -1,9 +1,11 @@
 using System.Numerics;
+using Emberline.Engine.Mathematics;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Testing;
 using Emberline.Game.Props;
+using Emberline.Game.Vehicles;
 
 namespace Emberline.Game.Tests.Props;
 
@@ -38,31 +40,144 @@ public sealed class PropTests
         Assert.True(Vector3.Distance(new Vector3(3f, 0f, 4f), go.Transform.Position) < 0.01f);
     }
 
+    private static GameObject Template(Transform parent, bool frozen)
+    {
+        var p = new GameObject(frozen ? "Lamp" : "Bin", parent);
+        p.AddComponent<BoxCollider>();
+        p.AddComponent<MeshRenderer>(r => r.Mesh = Meshes.Cube());
+        if (frozen)
+        {
+            p.AddComponent<Rigidbody>();
+            p.AddComponent<UnfreezeOnCollision>();
+        }
+        else
+        {
+            p.Tag = Tags.Phys;
+            p.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            p.AddComponent<physPos>(x => x.Enabled = false);
+        }
+        return p;
+    }
+
+    private static PropStreamer Streamer(params PropPlacement[] placements)
+    {
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        GameObject[] kinds = [Template(templates.Transform, frozen: true), Template(templates.Transform, frozen: false)];
+        return new GameObject("Props").AddComponent<PropStreamer>(s =>
+        {
+            s.Templates = kinds;
+            s.Placements = placements;
+        });
+    }
+
     [Fact]
     public void OnlyPropsNearTheCameraAreInPlayAndFrozenOnesShowWhenTheyCome()
     {
         using var host = new HeadlessHost();
-        var cam = new GameObject("Camera") { Tag = Tags.MainCamera }.AddComponent<Engine.Rendering.Camera>();
-        var props = new GameObject[2];
-        for (int i = 0; i < 2; i++)
-        {
-            var p = new GameObject("Lamp", null, new Vector3(0f, 0f, i * 500f));
-            p.AddComponent<BoxCollider>();
-            p.AddComponent<Rigidbody>();
-            p.AddComponent<MeshRenderer>(r => r.Mesh = Meshes.Cube());
-            p.AddComponent<UnfreezeOnCollision>();
-            p.SetActive(false);
-            props[i] = p;
-        }
-        PropStreamer streamer = new GameObject("Props").AddComponent<PropStreamer>(s => s.Props = props);
+        PropStreamer streamer = Streamer(new PropPlacement(0, Vector3.Zero, Quaternion.Identity), new PropPlacement(1, new Vector3(0f, 0f, 500f), Quaternion.Identity));
         streamer.Refresh(Vector3.Zero);
-        Assert.True(props[0].ActiveSelf);
-        Assert.False(props[1].ActiveSelf);
-        Assert.True(props[0].GetComponent<MeshRenderer>()!.Enabled);
+        GameObject near = streamer.ObjectAt(0)!;
+        Assert.Null(streamer.ObjectAt(1));
+        Assert.True(near.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(Vector3.Zero, near.Transform.Position);
 
         streamer.Refresh(new Vector3(0f, 0f, 480f));
-        Assert.False(props[0].ActiveSelf);
-        Assert.True(props[1].ActiveSelf);
-        _ = cam;
+        Assert.Null(streamer.ObjectAt(0));
+        Assert.Equal(new Vector3(0f, 0f, 500f), streamer.ObjectAt(1)!.Transform.Position);
+        // The one sent out waits below the map, drawn by nobody and out of collision.
+        Assert.False(near.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.False(near.GetComponent<Rigidbody>()!.DetectCollisions);
+        Assert.True(near.Transform.Position.Y < -1000f);
+    }
+
+    [Fact]
+    public void StreamingPropsInAndOutAllocatesNothingOnceThePoolsAreFullAndAKnockedPropComesBackInPlace()
+    {
+        using var host = new HeadlessHost();
+        var placements = new List<PropPlacement>();
+        for (int i = 0; i < 40; i++)
+            placements.Add(new PropPlacement(i % 2, new Vector3(i % 10 * 12f, 0f, i / 10 * 600f), Quat.Euler(0f, i * 9f, 0f)));
+        PropStreamer streamer = Streamer(placements.ToArray());
+        host.RunFrames(2);
+        // As many of each kind as one street of them: the most that can be near at once.
+        streamer.Fill(1000);
+        Assert.Equal((5, 5), (streamer.PoolSize(0), streamer.PoolSize(1)));
+
+        // Knock a bin loose and send it far away; it stands in its place when its street comes back.
+        streamer.Refresh(Vector3.Zero);
+        GameObject bin = streamer.ObjectAt(1)!;
+        bin.GetComponent<physPos>()!.Collis();
+        bin.GetComponent<Rigidbody>()!.Teleport(new Vector3(50f, 3f, 40f), Quat.Euler(40f, 0f, 0f));
+
+        void Cycle()
+        {
+            for (int z = 0; z < 4; z++)
+            {
+                streamer.Refresh(new Vector3(50f, 0f, z * 600f));
+                host.RunFrame();
+            }
+        }
+        Cycle();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 5; k++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((5, 5), (streamer.PoolSize(0), streamer.PoolSize(1)));
+
+        streamer.Refresh(Vector3.Zero);
+        Transform back = streamer.ObjectAt(1)!.Transform;
+        Assert.True(Vector3.Distance(placements[1].Position, back.Position) < 0.01f);
+        Assert.True(Quaternion.Dot(placements[1].Rotation, back.Rotation) > 0.9999f);
+        Assert.True(streamer.ObjectAt(1)!.GetComponent<Rigidbody>()!.IsKinematic);
+    }
+
+    public enum PropKindCase { Frozen, KnockLoose, Breakable }
+
+    [Theory]
+    [InlineData(PropKindCase.Frozen)]
+    [InlineData(PropKindCase.KnockLoose)]
+    [InlineData(PropKindCase.Breakable)]
+    public void TheTruckDrivesThroughAStreetPropAtTheSpeedItHad(PropKindCase kind)
+    {
+        using var host = new HeadlessHost();
+        var f = new Tests.Drive.DriveFixture(host, trucks: 1);
+        VehicleData truck = f.Truck(0);
+        truck.Container!.Tag = Tags.Player;
+        truck.Container.AddComponent<PropsCollisionHandler>(h => h.Body = truck.SelfRigidbody);
+        f.Spawn(0, new Vector3(0f, 5f, 0f));
+
+        var prop = new GameObject("Prop", null, new Vector3(0f, 5f, 20f));
+        prop.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 4f, 0.6f));
+        switch (kind)
+        {
+            case PropKindCase.Frozen:
+                prop.AddComponent<Rigidbody>(r => r.Mass = 150f);
+                prop.AddComponent<UnfreezeOnCollision>();
+                break;
+            case PropKindCase.KnockLoose:
+                prop.Tag = Tags.Phys;
+                prop.AddComponent<Rigidbody>(r =>
+                {
+                    r.Mass = 60f;
+                    r.IsKinematic = true;
+                });
+                prop.AddComponent<physPos>(x => x.Enabled = false);
+                break;
+            case PropKindCase.Breakable:
+                prop.AddComponent<Rigidbody>(r =>
+                {
+                    r.Mass = 40f;
+                    r.UseGravity = false;
+                });
+                prop.AddComponent<GibHandler>();
+                break;
+        }
+        truck.SelfRigidbody!.Velocity = new Vector3(0f, 0f, 20f);
+        host.RunFor(1.5f);
+        // Well past the prop, and at the speed it had.
+        Assert.True(truck.Container.Transform.Position.Z > 26f, $"truck at {truck.Container.Transform.Position}");
+        Assert.True(truck.SelfRigidbody.Velocity.Z > 19f, $"{kind}: {truck.SelfRigidbody.Velocity.Z:F1} m/s after the hit");
+        if (kind == PropKindCase.Frozen) Assert.True(prop.GetComponent<UnfreezeOnCollision>()!.HasTriggered);
+        if (kind == PropKindCase.Breakable) Assert.True(prop.GetComponent<GibHandler>()!.IsSmashed);
     }
 }
