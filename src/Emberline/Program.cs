@@ -44,6 +44,7 @@ ShotDirector.AttachIfAsked();
 FireShotDirector.AttachIfAsked();
 FlightShotDirector.AttachIfAsked();
 TrailerShotDirector.AttachIfAsked();
+PropShotDirector.AttachIfAsked();
 
 AutoplayRun? autoplay = options.Autoplay is int autoMap ? AutoplayRun.Attach(autoMap, options.Headless) : null;
 
