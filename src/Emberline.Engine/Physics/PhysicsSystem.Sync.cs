@@ -181,12 +181,33 @@ internal sealed partial class PhysicsSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody rb = _bodies[i];
+            rb.MovedByCode = rb.Transform.Version != rb.SyncedVersion;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
             if (!rb.Interpolate) continue;
             Transform t = rb.Transform;
             if (t.Version != rb.SyncedVersion) continue; // moved by code since the step: leave it
             Vector3 p = Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha);
             Quaternion q = Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha);
             t.SetPositionAndRotation(p, q);
+            rb.SyncedVersion = t.Version;
+        }
+        // A body nested under another was dragged along by its parent's drawn pose, which is not a
+        // move of its own: draw it at its own pose and keep it from being taken for a teleport.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody rb = _bodies[i];
+            if (!rb.HasBodyAncestor || rb.MovedByCode || rb.Transform.Version == rb.SyncedVersion) continue;
+            Transform t = rb.Transform;
+            if (rb.Interpolate) t.SetPositionAndRotation(Vector3.Lerp(rb.PrevPos, rb.CurPos, alpha), Quaternion.Slerp(rb.PrevRot, rb.CurRot, alpha));
+            else
+            {
+                RigidBody body = rb.Body!;
+                Quaternion rot = body.Orientation.ToQ();
+                t.SetPositionAndRotation(body.Position.ToV() - Vector3.Transform(rb.LocalCom, rot), rot);
+            }
             rb.SyncedVersion = t.Version;
         }
     }

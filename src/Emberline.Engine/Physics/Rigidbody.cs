@@ -297,6 +297,7 @@ public sealed partial class Rigidbody : Component
     internal bool ReportedNonFinite;
     internal Transform? ParentChecked;
     internal bool HasBodyAncestor;
+    internal bool MovedByCode;
 
     internal void ResetInterpolation()
     {

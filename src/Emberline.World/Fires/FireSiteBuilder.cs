@@ -17,7 +17,8 @@ namespace Emberline.World.Fires;
 public static class FireSiteBuilder
 {
     /// <summary>Points an emitter's axis (its local Z) straight up.</summary>
-    private static readonly Quaternion Up = Quat.Euler(-90f, 0f, 0f);
+    internal static readonly Vector3 UpEuler = new(-90f, 0f, 0f);
+    private static readonly Quaternion Up = Quat.Euler(UpEuler);
 
     /// <summary>The "Fire" layer, with no physical contacts: water reaches it by ray, nothing bumps into it.</summary>
     public static int FireLayer()

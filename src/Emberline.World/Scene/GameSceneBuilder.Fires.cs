@@ -23,6 +23,7 @@ public static partial class GameSceneBuilder
             while (ctx.FireGroups.Count <= map.Data.Id) ctx.FireGroups.Add(new List<FireGroupHandler>());
             ctx.FireGroups[map.Data.Id] = groups;
         }
+        PropEffects.AddWreckBursts(ctx);
         // The fireman's hose: what its water does where it lands.
         if (ctx.Player?.WaterSystem is { } jet) ctx.WaterHits = WaterJetBuilder.AddWaterEffects(jet, ctx.Player.Transform);
     }

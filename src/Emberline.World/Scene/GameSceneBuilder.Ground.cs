@@ -41,15 +41,20 @@ public static partial class GameSceneBuilder
             r.Material = new Material(new Color(0.2f, 0.2f, 0.22f));
             r.IsStatic = true;
         });
+        var marks = new GameObject("Lane Marks", road.Transform);
+        var paint = new Material(new Color(0.95f, 0.9f, 0.75f));
+        Mesh dash = Meshes.Box(new Vector3(0.25f, 0.02f, 6f));
         for (int i = 0; i < 40; i++)
         {
-            var line = new GameObject("Lane Mark", road.Transform, new Vector3(0f, 0.03f, -390f + i * 20f));
+            var line = new GameObject("Lane Mark", marks.Transform, new Vector3(0f, 0.03f, -390f + i * 20f));
             line.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = Meshes.Box(new Vector3(0.25f, 0.02f, 6f));
-                r.Material = new Material(new Color(0.95f, 0.9f, 0.75f));
+                r.Mesh = dash;
+                r.Material = paint;
                 r.IsStatic = true;
             });
         }
+        // Forty dashes, one draw.
+        marks.AddComponent<Game.Props.StaticCombineChildren>();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberline.Engine.Mathematics;
+using Emberline.Engine.Particles;
 using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
@@ -129,10 +130,12 @@ public static partial class GameSceneBuilder
                     r.Mesh = mesh;
                     r.Batch = batch;
                 });
+                ParticleSystem dust = PropEffects.CrateDust(go.Transform);
                 go.AddComponent<GibHandler>(g =>
                 {
                     g.GibTemplate = debris;
                     g.OriginalObject = model;
+                    g.Smoke = dust;
                 });
                 break;
         }

@@ -5,6 +5,7 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Engine.Vehicles;
+using Emberline.Game.Props;
 using Emberline.Game.Vehicles;
 using Emberline.World.Audio;
 
@@ -288,7 +289,7 @@ public static class TrailerBuilder
             r.AngularDrag = 0.3f;
             r.Interpolate = true;
         });
-        go.AddComponent<CargoWeight>();
+        go.AddComponent<ParentOnEnter>();
         return go;
     }
 

@@ -186,4 +186,26 @@ public class RigidbodyTests
         Assert.Equal(10f, rb.Velocity.X, 2);
         Assert.InRange(rb.Position.X, 19.5f, 20.5f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABodyNestedUnderAMovingInterpolatedBodyKeepsItsOwnPose(bool childInterpolated)
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        Rigidbody carrier = PhysicsScene.DynamicBox("Carrier", Vector3.Zero, Vector3.One);
+        carrier.UseGravity = false;
+        carrier.Drag = 0f;
+        carrier.Interpolate = true;
+        Rigidbody rider = PhysicsScene.DynamicBox("Rider", new Vector3(0f, 6f, 0f), Vector3.One);
+        rider.UseGravity = false;
+        rider.Interpolate = childInterpolated;
+        // Made a child as a load is by what it rests on; it moves only as its own body does.
+        rider.Transform.SetParent(carrier.Transform, true);
+        host.RunFrames(2);
+        carrier.Velocity = new Vector3(10f, 0f, 0f);
+        host.RunFor(1f);
+        Assert.True(carrier.Transform.Position.X > 9f);
+        Assert.True(MathF.Abs(rider.Transform.Position.X) < 0.05f && MathF.Abs(rider.Position.X) < 0.05f, $"rider at {rider.Transform.Position}, body at {rider.Position}");
+    }
 }

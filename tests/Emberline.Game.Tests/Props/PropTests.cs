@@ -180,4 +180,39 @@ public sealed class PropTests
         if (kind == PropKindCase.Frozen) Assert.True(prop.GetComponent<UnfreezeOnCollision>()!.HasTriggered);
         if (kind == PropKindCase.Breakable) Assert.True(prop.GetComponent<GibHandler>()!.IsSmashed);
     }
+
+    private static Rigidbody Box(string name, Vector3 at, Vector3 size, string layer, bool kinematic = false)
+    {
+        var go = new GameObject(name, null, at) { Layer = Layers.NameToLayer(layer) };
+        go.AddComponent<BoxCollider>(c => c.Size = size);
+        return go.AddComponent<Rigidbody>(r =>
+        {
+            r.Mass = 20f;
+            r.IsKinematic = kinematic;
+        });
+    }
+
+    [Fact]
+    public void CargoRidesWithTheTrailerItLandsOnIsPressedDownThereAndNeverHangsOnOtherCargo()
+    {
+        using var host = new HeadlessHost();
+        Rigidbody trailer = Box("Trailer", Vector3.Zero, new Vector3(4f, 0.5f, 4f), "Bike", kinematic: true);
+        Rigidbody lower = Box("Crate A", new Vector3(0f, 0.9f, 0f), Vector3.One, "CargoItems");
+        Rigidbody upper = Box("Crate B", new Vector3(0f, 2.1f, 0f), Vector3.One, "CargoItems");
+        ParentOnEnter a = lower.GameObject.AddComponent<ParentOnEnter>(), b = upper.GameObject.AddComponent<ParentOnEnter>();
+        host.RunFor(1.5f);
+
+        Assert.Same(trailer.GameObject, a.ActiveParent);
+        Assert.Same(trailer.Transform, lower.Transform.Parent);
+        Assert.True(a.IsTrailerParent);
+        // Resting on cargo only: the crate on top keeps the parent it had.
+        Assert.Null(b.ActiveParent);
+        Assert.Null(upper.Transform.Parent);
+
+        // Lifted off, it lets go.
+        lower.Teleport(new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        host.RunFrames(3);
+        Assert.Null(a.ActiveParent);
+        Assert.Null(lower.Transform.Parent);
+    }
 }

@@ -5,6 +5,7 @@ using Emberline.Engine.Physics;
 using Emberline.Engine.Scene;
 using Emberline.Engine.UI;
 using Emberline.Engine.Vehicles;
+using Emberline.Game.Props;
 using Emberline.Game.Vehicles;
 using Emberline.World.Maps.Data;
 using Emberline.World.Tests.Flow;
@@ -52,7 +53,7 @@ public sealed class TrailerScenarioTests : IDisposable
     {
         int n = 0;
         foreach (GameObject item in Items(t))
-            if (!item.IsDestroyed && item.GetComponent<CargoWeight>() is { IsOnVehicle: true }) n++;
+            if (!item.IsDestroyed && item.GetComponent<ParentOnEnter>() is { IsTrailerParent: true, ActiveParent: not null }) n++;
         return n;
     }
 
