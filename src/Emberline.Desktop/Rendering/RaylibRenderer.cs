@@ -204,6 +204,8 @@ public sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.SetCullFace(CullFront);
         DrawOpaqueAndCollect(cam, cam.GetFrustum(far));
+        // Lines mark nothing (they would take the last mesh's mark).
+        if (_stencilWrites && _stencilValue != 0) RaylibPostProcess.StencilWrite(_stencilValue = 0);
         DrawLines(cam, eye);
         DrawTransparent();
         // Particles and the layers' drawings leave the marks as they are.

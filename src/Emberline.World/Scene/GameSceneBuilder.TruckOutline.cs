@@ -29,12 +29,13 @@ public static partial class GameSceneBuilder
                 b.stencil_is_on = outline;
             });
 
+        // Its own material: the garage's copy leaves its mask on the one it is given.
         var onFoot = new GameObject("On-foot Truck Outline", ctx.ManagersRoot?.Transform);
         onFoot.SetActive(false);
         onFoot.AddComponent<CommandBufferBlit>(b =>
         {
             b.TargetCamera = cam;
-            b.stencil_is_on = outline;
+            b.stencil_is_on = outline.Clone();
         });
         ctx.WalkingModeUI.Add(onFoot);
     }

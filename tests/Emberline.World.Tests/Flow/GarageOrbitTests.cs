@@ -65,6 +65,7 @@ public sealed class GarageOrbitTests : IDisposable
         Camera cam = run.Ctx.MainCamera!;
         GraphicsBlit garageOutline = run.Ctx.Menu.camMenu[0].GetComponent<GraphicsBlit>()!;
         Assert.Same(garageOutline.CameraRenderTexture, cam.TargetTexture);
+        cam.AfterDraw();   // what the backend does once the camera has drawn
         Assert.All(truck.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(1, r.StencilRef));
 
         // Playing hides the garage's camera objects; the orbit no longer moves the carrier, the outline is gone.
@@ -80,7 +81,11 @@ public sealed class GarageOrbitTests : IDisposable
         run.Game.SetVehicleMode(false);
         run.Host.RunFrames(2);
         Assert.Equal(1, cam.CommandBufferCount);
-        Assert.NotNull(cam.TargetTexture);
+        CommandBufferBlit onFoot = run.Ctx.Game!.WalkingModeUI.Select(g => g.GetComponent<CommandBufferBlit>()).Single(b => b is not null)!;
+        Assert.Same(onFoot.CameraRenderTexture, cam.TargetTexture);
+        cam.AfterDraw();
+        // Its picture is put together with its own mask, not the garage's last one.
+        Assert.Same(onFoot.StencilTempTexture, onFoot.stencil_is_on!.GetTexture(PostShaders.MaskTexture));
         run.Game.SetVehicleMode(true);
         run.Host.RunFrames(2);
         Assert.Equal((0, (RenderTexture?)null), (cam.CommandBufferCount, cam.TargetTexture));
