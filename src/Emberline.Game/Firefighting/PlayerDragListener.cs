@@ -54,7 +54,8 @@ public sealed class PlayerDragListener : Component, IDragHandler, IDragStartHand
 
     public void OnDrag(Vector2 delta)
     {
-        if (InTruck)
+        // The garage's area turns the garage's camera only: the driving camera would start the level turned.
+        if (InTruck && !ismenu)
         {
             if (CameraManager.Instance is { } camera)
             {
@@ -74,7 +75,7 @@ public sealed class PlayerDragListener : Component, IDragHandler, IDragStartHand
                 }
             }
         }
-        else
+        else if (!InTruck)
         {
             GameManager.Instance?.Player?.SetWantedRotationPlayer(delta);
         }
@@ -100,9 +101,15 @@ public sealed class PlayerDragListener : Component, IDragHandler, IDragStartHand
         lightocam?.Invoke(Vector2.Zero);
     }
 
-    public void OnDoubleClick() => CameraManager.Instance?.ResetManualCameraMovement(true);
+    public void OnDoubleClick()
+    {
+        if (!ismenu) CameraManager.Instance?.ResetManualCameraMovement(true);
+    }
 
-    public void OnScroll(float delta) => CameraManager.Instance?.MoveZoomDelta(delta / 10f);
+    public void OnScroll(float delta)
+    {
+        if (!ismenu) CameraManager.Instance?.MoveZoomDelta(delta / 10f);
+    }
 
     /// <summary>With exactly two dragging fingers on this area: their distance in screen units.</summary>
     private bool PinchDistance(out float distance)

@@ -57,6 +57,8 @@ public sealed class GarageOrbitTests : IDisposable
         run.Host.RunFor(1.5f);
         float turned = MathF.Abs(Bearing(truck.Position, carrier.Position) - before);
         Assert.InRange(turned, 25f, 75f);
+        // The driving camera is not turned by the garage's drags.
+        Assert.Equal((0f, 0f), (run.Ctx.Cameras!.ManualAngleChange, run.Ctx.Cameras.ManualHeightChange));
         Assert.True(carrier.Position.Y >= orbit.MinimumHeight);
         // Still aimed at the truck: it is in front of the camera.
         Assert.True(Vector3.Dot(carrier.Forward, Vector3.Normalize(truck.Position - carrier.Position)) > 0.8f);
