@@ -55,7 +55,7 @@ public static partial class GameSceneBuilder
             title.FontSize = 54;
             title.At(0f, 318f);
         }
-        UIBuilder.Label("Hint", garage.Transform, "[b]Esc[/b] opens the quit screen", 18, Look.SubText, 400f, 30f).At(0f, -344f);
+        UIBuilder.Label("Hint", garage.Transform, "[b]Esc[/b] opens the quit screen   drag or [b]A/D/W/S[/b] turns the camera", 18, Look.SubText, 640f, 30f).At(0f, -344f);
 
         var rows = new List<ButtonHandler>();
         // Play: the old play buttons at the bottom right, the city one large.

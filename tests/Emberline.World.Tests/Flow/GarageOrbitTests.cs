@@ -57,6 +57,13 @@ public sealed class GarageOrbitTests : IDisposable
         run.Host.RunFor(1.5f);
         float turned = MathF.Abs(Bearing(truck.Position, carrier.Position) - before);
         Assert.InRange(turned, 25f, 75f);
+        // D held half a second turns it further the same way.
+        float dragged = orbit.horizontal;
+        InputFeed.SetKey(KeyCode.D, true);
+        run.Host.RunFor(0.5f);
+        InputFeed.SetKey(KeyCode.D, false);
+        run.Host.RunFrame();
+        Assert.InRange(orbit.horizontal - dragged, 30f, 60f);
         // The driving camera is not turned by the garage's drags.
         Assert.Equal((0f, 0f), (run.Ctx.Cameras!.ManualAngleChange, run.Ctx.Cameras.ManualHeightChange));
         Assert.True(carrier.Position.Y >= orbit.MinimumHeight);
