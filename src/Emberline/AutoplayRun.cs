@@ -13,6 +13,7 @@ internal sealed class AutoplayRun
     private readonly bool _headless;
     private int _completed;
     private int _failed;
+    private int _unfinished;
 
     private AutoplayRun(bool headless) => _headless = headless;
 
@@ -25,7 +26,7 @@ internal sealed class AutoplayRun
             pilot.MapId = map;
             pilot.YieldsToPlayer = !headless;
             pilot.JobReported = run.Report;
-            if (headless) pilot.CallDeclined = why => Console.WriteLine("call turned down: " + why);
+            if (headless) pilot.CallAnswered = (took, why) => Console.WriteLine((took ? "call taken: " : "call turned down: ") + why);
             pilot.HandedOver = () => Console.WriteLine("autoplay: the player has taken over");
             pilot.Engage();
         };
@@ -35,17 +36,18 @@ internal sealed class AutoplayRun
     private void Report(string line)
     {
         if (line.Contains(" completed ", StringComparison.Ordinal)) _completed++;
-        else _failed++;
+        else if (line.Contains(" failed ", StringComparison.Ordinal)) _failed++;
+        else _unfinished++;
         if (!_headless) return;
         Console.WriteLine(line);
         if (GameScenes.Current?.Autopilot is { } pilot) Console.WriteLine("  " + pilot.LastJobTimes);
     }
 
-    /// <summary>Prints the totals; 0 when every job taken was completed.</summary>
+    /// <summary>Prints the totals; 0 when no job taken failed (one the run's end cut short is not counted against it).</summary>
     public int Finish()
     {
         if (GameScenes.Current?.Autopilot is { } pilot && _completed + _failed == 0) Console.WriteLine("autoplay: no job finished; last steps: " + pilot.History);
-        Console.WriteLine($"{_completed} jobs completed, {_failed} failed");
+        Console.WriteLine(_unfinished == 0 ? $"{_completed} jobs completed, {_failed} failed" : $"{_completed} jobs completed, {_failed} failed, {_unfinished} left unfinished when the run ended");
         return _failed == 0 ? 0 : 1;
     }
 }

@@ -12,16 +12,22 @@ namespace Emberline.Game.Autopilot;
 // traffic ahead, backing out when stuck, and stopping at the parking spot to get out.
 public sealed partial class Autopilot
 {
-    private float _stuckTime;
+    private float _heldTime;
+    private float _noProgressTime;
+    private Vector3 _progressFrom;
+    private float _carSeen;
     private float _reverseLeft;
     private float _flipTime;
     private float _reverseSteer;
+    private float _reverseThrottle;
+    private Vector3 _reverseFrom;
+    private int _unstickStage;
+    private float _overtakeSide;
+    private readonly float[] _sideProbe = new float[2];
     private int _trafficMask = -2;
+    private int _blockMask = -2;
     private float _doorWait;
-    private float _trafficWait;
     private int _sirenTries;
-    private int _backups;
-    private float _progressMark;
     private float _overtakeLeft;
     private bool _doorTapped;
 
@@ -65,13 +71,14 @@ public sealed partial class Autopilot
         Vector3 here = truck.Position + guide.FrameShift;
         float look = Tuning.LookAheadBase + MathF.Max(0f, speed) * Tuning.LookAheadTime;
         Vector3 target = route.PointAt(guide.Along + look, out Vector3 dir, out int seg);
-        // Round a car that will not move: the other half of the street for a while.
-        float side = _overtakeLeft > 0f ? -route.SideAt(seg) * 0.6f : route.SideAt(seg);
+        // Round a car that will not move: whichever side of it is free, for a while.
+        float side = _overtakeLeft > 0f ? _overtakeSide : route.SideAt(seg);
         target += new Vector3(dir.Z, 0f, -dir.X) * side;
         float error = SignedAngle(forward, target - here);
         float steer = Math.Clamp(error * Tuning.SteerGain, -1f, 1f);
 
-        float want = WantedSpeed(guide, route, speed);
+        float free = WantedSpeed(guide, route, speed);
+        float want = free;
         if (_overtakeLeft > 0f)
         {
             _overtakeLeft -= dt;
@@ -79,17 +86,21 @@ public sealed partial class Autopilot
         }
         else
         {
-            float free = want;
             want = MathF.Min(want, TrafficSpeed(truck, speed));
-            // Held up behind traffic that does not move: a player would pull out and pass.
-            if (want < free && MathF.Abs(speed) < 1f) _trafficWait += dt;
-            else _trafficWait = 0f;
-            if (_trafficWait > Tuning.TrafficPatience)
-            {
-                _trafficWait = 0f;
-                _overtakeLeft = Tuning.OvertakeTime;
-                Note("passing a car");
-            }
+            if (want < free) _carSeen = 0.6f;
+        }
+        _carSeen -= dt;
+        // Held up however it comes about (a car that will not move, a knocked car, a barrier): the time
+        // without getting going adds up until it moves again, so a flickering view of the car ahead does not reset it.
+        if (MathF.Abs(speed) > 2f) _heldTime = 0f;
+        else if (free > 2f && MathF.Abs(speed) < 0.7f) _heldTime += dt;
+        if (_overtakeLeft <= 0f && _carSeen > 0f && _heldTime > Tuning.TrafficPatience && _reverseLeft <= 0f)
+        {
+            // A player would pull out and pass, on whichever side has room.
+            _heldTime = 0f;
+            _overtakeLeft = Tuning.OvertakeTime;
+            _overtakeSide = FreerSide(truck, route.SideAt(seg));
+            Note(_overtakeSide * route.SideAt(seg) < 0f ? "passing a car on the far side" : "passing a car on the near side");
         }
         TargetSpeed = want;
         if (MathF.Abs(speed) < 2f) _spending = SpentHeldUp;
@@ -97,34 +108,60 @@ public sealed partial class Autopilot
         float throttle = Math.Clamp((want - speed) * Tuning.ThrottleGain, -1f, 1f);
         if (want > 1f && speed < 0.5f) throttle = MathF.Max(throttle, 0.6f);
 
-        // Not getting anywhere (a wall, a car across the road): back up, steering the other way.
+        // Wedged for good (nothing has moved it far for a long while): the flip key takes it back to the
+        // station, which gives the job up but lets the next one start from the road.
+        if (Vector3.DistanceSquared(truck.Position, _progressFrom) > Tuning.FreeDistance * Tuning.FreeDistance * 4f)
+        {
+            _progressFrom = truck.Position;
+            _noProgressTime = 0f;
+        }
+        _noProgressTime += dt;
+        if (_noProgressTime > Tuning.GiveUpTime)
+        {
+            _noProgressTime = 0f;
+            _gaveUpInJob = true;
+            Note("wedged: back to the station with F");
+            Tap(KeyCode.F);
+            return;
+        }
+
+        // Not getting anywhere (a wall, a barrier, a car across the road): a player would work the truck
+        // free, backing up one way and the other, then nosing out; whichever moves it is kept.
         if (_reverseLeft > 0f)
         {
             _reverseLeft -= dt;
-            SetStatus("backing up");
+            SetStatus("working free");
             _spending = SpentHeldUp;
-            Steer(_reverseSteer, -1f);
+            Steer(_reverseSteer, _reverseThrottle);
+            Vector3 moved = truck.Position - _reverseFrom;
+            moved.Y = 0f;
+            if (moved.LengthSquared() > Tuning.FreeDistance * Tuning.FreeDistance) _reverseLeft = 0f;
+            if (_reverseLeft <= 0f)
+            {
+                bool freed = moved.LengthSquared() > 1f;
+                _unstickStage = freed ? 0 : _unstickStage + 1;
+                // Time to get going again before it counts as held up.
+                _heldTime = -1.5f;
+            }
             return;
         }
-        if (want > 2f && MathF.Abs(speed) < 0.7f) _stuckTime += dt;
-        else _stuckTime = 0f;
-        if (_stuckTime > Tuning.StuckTime)
+        if (_heldTime > Tuning.StuckTime && (_carSeen <= 0f || _heldTime > Tuning.TrafficPatience + Tuning.StuckTime))
         {
-            _stuckTime = 0f;
-            // Backing up has not got it anywhere a few times over: put it back on the road with the flip key.
-            if (guide.Along < _progressMark + 15f) _backups++;
-            else _backups = 0;
-            _progressMark = guide.Along;
-            if (_backups >= Tuning.BackupsBeforeReset)
+            _heldTime = 0f;
+            float toward = MathF.Sign(error == 0f ? 1f : error);
+            // Back up steering away from the way to go (the nose swings toward it), then toward it, then nose out each way.
+            (float st, float th) = (_unstickStage % 4) switch
             {
-                _backups = 0;
-                Note("reset with F");
-                Tap(KeyCode.F);
-                return;
-            }
+                0 => (-toward, -1f),
+                1 => (toward, -1f),
+                2 => (toward, 1f),
+                _ => (-toward, 1f),
+            };
+            _reverseSteer = st;
+            _reverseThrottle = th;
+            _reverseFrom = truck.Position;
             _reverseLeft = Tuning.ReverseTime;
-            Note("backing up");
-            _reverseSteer = -MathF.Sign(steer == 0f ? 1f : steer);
+            Note(th < 0f ? "backing up" : "nosing out");
         }
         SetStatus("driving, {0:0} m to go", guide.RemainingDistance);
         Steer(steer, throttle);
@@ -153,6 +190,44 @@ public sealed partial class Autopilot
         return want;
     }
 
+    /// <summary>
+    /// Seconds to drive <paramref name="route"/> as this autopilot drives it: each turn's corner speed, the
+    /// stop at the end, and between them speeding up and braking at the truck's rates up to the cruise speed.
+    /// </summary>
+    private float DriveSeconds(Route route)
+    {
+        int n = route.Count;
+        if (n < 2) return 0f;
+        if (_cap.Length < n) _cap = new float[Math.Max(n, _cap.Length * 2)];
+        float a = Tuning.Acceleration, b = Tuning.Deceleration, top = Tuning.CruiseSpeed;
+        _cap[0] = 0f;
+        _cap[n - 1] = Tuning.ArrivalSpeed;
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vector3 d0 = route.Point(i) - route.Point(i - 1), d1 = route.Point(i + 1) - route.Point(i);
+            float turn = MathF.Abs(SignedAngle(d0, d1)) * (180f / MathF.PI);
+            _cap[i] = turn < 12f ? top : Math.Clamp(Tuning.CornerSpeed * MathF.Sqrt(90f / turn), 4f, top);
+        }
+        for (int i = 1; i < n; i++)
+            _cap[i] = MathF.Min(_cap[i], MathF.Sqrt(_cap[i - 1] * _cap[i - 1] + 2f * a * (route.AlongAt(i) - route.AlongAt(i - 1))));
+        for (int i = n - 2; i >= 0; i--)
+            _cap[i] = MathF.Min(_cap[i], MathF.Sqrt(_cap[i + 1] * _cap[i + 1] + 2f * b * (route.AlongAt(i + 1) - route.AlongAt(i))));
+        float seconds = 0f;
+        for (int i = 1; i < n; i++)
+        {
+            float v0 = _cap[i - 1], v1 = _cap[i], len = route.AlongAt(i) - route.AlongAt(i - 1);
+            if (len <= 0f) continue;
+            // Speed up, hold the peak, brake: the peak the stretch allows, no faster than the cruise.
+            float peak = MathF.Min(top, MathF.Sqrt((2f * a * b * len + b * v0 * v0 + a * v1 * v1) / (a + b)));
+            float up = MathF.Max(0f, (peak * peak - v0 * v0) / (2f * a)), down = MathF.Max(0f, (peak * peak - v1 * v1) / (2f * b));
+            float hold = MathF.Max(0f, len - up - down);
+            seconds += MathF.Max(0f, peak - v0) / a + MathF.Max(0f, peak - v1) / b + hold / MathF.Max(0.5f, peak);
+        }
+        return seconds;
+    }
+
+    private float[] _cap = new float[128];
+
     /// <summary>Slower behind a car ahead in the truck's path, stopped when it is close.</summary>
     private float TrafficSpeed(Transform truck, float speed)
     {
@@ -161,12 +236,46 @@ public sealed partial class Autopilot
             int layer = Layers.NameToLayer("AIVehicles");
             _trafficMask = layer < 0 ? 0 : 1 << layer;
         }
+        if (_blockMask == -2)
+        {
+            int b = Layers.NameToLayer("Buildings");
+            _blockMask = (b < 0 ? 0 : 1 << b) | (1 << Layers.Default);
+        }
         if (_trafficMask == 0) return float.PositiveInfinity;
         Vector3 f = truck.Forward;
         Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + f * 4f;
         float reach = Tuning.TrafficLookAhead + MathF.Max(0f, speed);
         if (!PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, _trafficMask)) return float.PositiveInfinity;
         return MathF.Max(0f, (hit.Distance - Tuning.TrafficGap) * 0.8f);
+    }
+
+    /// <summary>
+    /// The lateral offset from the route (m, right positive) to pass a car on: the far half of the street
+    /// or farther in on the near side, whichever has more clear road ahead.
+    /// </summary>
+    private float FreerSide(Transform truck, float laneSide)
+    {
+        Vector3 f = truck.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return -laneSide;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X);
+        float far = -laneSide * 0.6f, near = laneSide + MathF.Sign(laneSide == 0f ? 1f : laneSide) * 2.5f;
+        _sideProbe[0] = far;
+        _sideProbe[1] = near;
+        float best = far, bestClear = -1f;
+        for (int i = 0; i < _sideProbe.Length; i++)
+        {
+            float offset = _sideProbe[i] - laneSide;
+            Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + right * offset;
+            float clear = PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, 30f, _trafficMask | _blockMask) ? hit.Distance : 30f;
+            if (clear > bestClear + 0.5f)
+            {
+                bestClear = clear;
+                best = _sideProbe[i];
+            }
+        }
+        return best;
     }
 
     /// <summary>On its side or roof for long enough: the flip key puts it back on its wheels.</summary>
@@ -183,6 +292,7 @@ public sealed partial class Autopilot
         if (_flipTime < Tuning.FlipTime) return true;
         _flipTime = 0f;
         Flips++;
+        _gaveUpInJob = true;
         Note("flipped");
         Tap(KeyCode.F);
         return true;

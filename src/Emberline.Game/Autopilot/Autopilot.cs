@@ -53,14 +53,20 @@ public sealed partial class Autopilot : Component
     /// <summary>The time the game allows for a job this far away (crow-flies metres) with this many fires.</summary>
     public Func<float, int, float>? TimeAllowed;
 
+    /// <summary>Seconds left on the running job's clock.</summary>
+    public Func<float>? JobTimeLeft;
+
     /// <summary>The fire group of the job being run, null between jobs.</summary>
     public Func<FireGroupHandler?>? ActiveJob;
 
-    /// <summary>Told a line for every job that ends: "job 3 completed in 84.2 s of game time, 2 fires, 612 m driven".</summary>
+    /// <summary>
+    /// Told a line for every job that ends: "job 3 completed in 84.2 s of game time, 2 fires, 612 m driven",
+    /// "job 4 failed in ...", or "job 5 left unfinished after ..." when the run stopped with time still on its clock.
+    /// </summary>
     public Action<string>? JobReported;
 
-    /// <summary>Told why it turned a call down: "1594 m and 3 fires need about 140 s of 112 s".</summary>
-    public Action<string>? CallDeclined;
+    /// <summary>Told each answer to a call and its reckoning: (true, "612 m and 2 fires: about 70 s of 96 s").</summary>
+    public Action<bool, string>? CallAnswered;
 
     /// <summary>Told when the player takes over.</summary>
     public Action? HandedOver;
@@ -120,6 +126,8 @@ public sealed partial class Autopilot : Component
     private float _jobStart;
     private float _jobDriven;
     private int _jobFires;
+    private float _jobTimeLeft;
+    private bool _gaveUpInJob;
 
     // Where a job's game time goes, for the report: see the names in SpentNames.
     private readonly float[] _spent = new float[8];
@@ -214,8 +222,12 @@ public sealed partial class Autopilot : Component
         if (p == Phase.Driving)
         {
             _sirenTries = 0;
-            _backups = 0;
-            _progressMark = -100f;
+            _unstickStage = 0;
+            _reverseLeft = 0f;
+            _heldTime = 0f;
+            _overtakeLeft = 0f;
+            _noProgressTime = 0f;
+            _progressFrom = TruckTransform()?.Position ?? default;
         }
         Note(p.ToString());
         _phaseTime = 0f;
@@ -245,7 +257,10 @@ public sealed partial class Autopilot : Component
         if (_answered || _phaseTime < 0.8f) return;
         _answered = true;
         // As the prompt's buttons say: Left Shift takes the call, N turns it down.
-        bool take = CanMakeIt(out string why) || _declinedInRow >= Tuning.MaxDeclinesInRow;
+        bool fits = CanMakeIt(out string why);
+        bool take = fits || _declinedInRow >= Tuning.MaxDeclinesInRow;
+        Note((take ? "took: " : "declined: ") + why);
+        CallAnswered?.Invoke(take, why);
         if (take)
         {
             _declinedInRow = 0;
@@ -254,8 +269,6 @@ public sealed partial class Autopilot : Component
         else
         {
             _declinedInRow++;
-            Note("declined: " + why);
-            CallDeclined?.Invoke(why);
             Tap(KeyCode.N);
         }
     }
@@ -267,7 +280,7 @@ public sealed partial class Autopilot : Component
     /// <summary>Whether the offered job's drive and fires fit in the time it would get, at this autopilot's pace.</summary>
     private bool CanMakeIt(out string why)
     {
-        why = "";
+        why = "no reckoning";
         FireGroupHandler? group = PromptedJob?.Invoke();
         Transform? truck = TruckTransform();
         RouteGuide? guide = RouteGuide.Instance;
@@ -280,15 +293,18 @@ public sealed partial class Autopilot : Component
         // A fire of difficulty d takes 3 d seconds of water; the rest is walking and aiming between fires.
         float water = 0f;
         for (int i = 0; i < group.Fires.Count; i++) water += group.Fires[i].Difficulty * FireHandler.SecondsPerHealth;
-        float needed = _probe.Length / Tuning.AverageSpeed + Tuning.SecondsStartAndPark + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
-        if (needed <= allowed * Tuning.TimeShare) return true;
-        why = string.Create(CultureInfo.InvariantCulture, $"{_probe.Length:0} m and {group.Fires.Count} fires need about {needed:0} s of {allowed:0} s");
-        return false;
+        float drive = DriveSeconds(_probe) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
+        float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
+        int n = group.Fires.Count;
+        why = string.Create(CultureInfo.InvariantCulture,
+            $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving) of {allowed:0} s");
+        return needed <= allowed * Tuning.TimeShare;
     }
 
     private void TrackJob()
     {
         FireGroupHandler? job = ActiveJob?.Invoke();
+        if (job is not null && job == _job) _jobTimeLeft = JobTimeLeft?.Invoke() ?? float.PositiveInfinity;
         if (job == _job) return;
         if (_job is not null) EndJob(_job);
         _job = job;
@@ -297,6 +313,8 @@ public sealed partial class Autopilot : Component
         _jobStart = Clock.Time;
         _jobDriven = 0f;
         _jobFires = job.Fires.Count;
+        _jobTimeLeft = float.PositiveInfinity;
+        _gaveUpInJob = false;
         _aimFire = -1;
         Array.Clear(_spent);
     }
@@ -304,10 +322,13 @@ public sealed partial class Autopilot : Component
     private void EndJob(FireGroupHandler job)
     {
         bool done = job.IsAllFiresExtinguished();
+        // Ended with time still on the clock and not given up (a flip, a reset): the run stopped or the level was left.
+        bool cut = !done && !_gaveUpInJob && _jobTimeLeft > 1f;
         if (done) JobsCompleted++;
-        else JobsFailed++;
+        else if (!cut) JobsFailed++;
+        string how = done ? "completed in" : cut ? "left unfinished after" : "failed in";
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"job {_jobNumber} {(done ? "completed" : "failed")} in {Clock.Time - _jobStart:0.0} s of game time, {_jobFires} fire{(_jobFires == 1 ? "" : "s")}, {_jobDriven:0} m driven");
+            $"job {_jobNumber} {how} {Clock.Time - _jobStart:0.0} s of game time, {_jobFires} fire{(_jobFires == 1 ? "" : "s")}, {_jobDriven:0} m driven");
         LastJobTimes = SpentText();
         JobReported?.Invoke(line);
     }

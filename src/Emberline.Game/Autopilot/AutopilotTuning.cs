@@ -32,24 +32,28 @@ public sealed record AutopilotTuning
     public float TrafficPatience { get; init; } = 4f;
     public float OvertakeTime { get; init; } = 5f;
 
-    /// <summary>Seconds without progress before it backs up, and for how long it backs up.</summary>
-    public float StuckTime { get; init; } = 3.5f;
+    /// <summary>Seconds without progress before it works the truck free, how long each try lasts (s), and how far (m) counts as free.</summary>
+    public float StuckTime { get; init; } = 1.5f;
     public float ReverseTime { get; init; } = 2f;
+    public float FreeDistance { get; init; } = 3f;
 
-    /// <summary>Backing up this many times without getting on sends it back onto the road with the flip key.</summary>
-    public int BackupsBeforeReset { get; init; } = 3;
+    /// <summary>Seconds of driving without getting twice <see cref="FreeDistance"/> anywhere before it gives the job up with the flip key.</summary>
+    public float GiveUpTime { get; init; } = 25f;
 
     /// <summary>Seconds upside down or on its side before it counts as a flip.</summary>
     public float FlipTime { get; init; } = 2.5f;
 
+    /// <summary>How fast the truck speeds up (m/s²), for judging how long a route takes.</summary>
+    public float Acceleration { get; init; } = 1.6f;
+
     /// <summary>
-    /// For judging a call: the average speed it keeps over a route (m/s) and the seconds of getting going
-    /// and parking, the seconds each fire takes besides its water (walking, aiming), the seconds of getting
-    /// out, the share of the time allowed it plans to use, and how many calls in a row it may turn down
-    /// before it takes one anyway.
+    /// For judging a call: the drive's time worked out from the route is stretched by this much for traffic,
+    /// plus the seconds of getting going and parking, the seconds each fire takes besides its water (walking,
+    /// aiming), the seconds of getting out, the share of the time allowed it plans to use, and how many calls
+    /// in a row it may turn down before it takes one anyway.
     /// </summary>
-    public float AverageSpeed { get; init; } = 15f;
-    public float SecondsStartAndPark { get; init; } = 6f;
+    public float TrafficAllowance { get; init; } = 1.15f;
+    public float SecondsStartAndPark { get; init; } = 4f;
     public float SecondsPerFire { get; init; } = 3f;
     public float SecondsOnFoot { get; init; } = 4f;
     public float TimeShare { get; init; } = 0.9f;

@@ -21,14 +21,16 @@ public static partial class GameSceneBuilder
         Deceleration = 5.5f,
         TrafficLookAhead = 22f,
         TrafficGap = 9f,
-        TrafficPatience = 4f,
+        TrafficPatience = 2.5f,
         OvertakeTime = 5f,
-        StuckTime = 2.5f,
-        ReverseTime = 3f,
-        BackupsBeforeReset = 3,
+        StuckTime = 2f,
+        ReverseTime = 2f,
+        FreeDistance = 3f,
+        GiveUpTime = 25f,
         FlipTime = 2.5f,
-        AverageSpeed = 15f,
-        SecondsStartAndPark = 6f,
+        Acceleration = 1.6f,
+        TrafficAllowance = 1.2f,
+        SecondsStartAndPark = 4f,
         SecondsPerFire = 3f,
         SecondsOnFoot = 4f,
         TimeShare = 0.9f,
@@ -56,6 +58,7 @@ public static partial class GameSceneBuilder
             a.HighlightFor = t => ctx.ScreenRoot(t)?.GetComponent<ScreenOptionHighlightHandler>();
             a.IsJobPrompted = () => FireMissionManager.Instance is { IsMissionPrompted: true };
             a.ActiveJob = RunningJob;
+            a.JobTimeLeft = () => FireMissionManager.Instance is { } m ? m.MissionTotalTime - m.TimeInMission : 0f;
             a.PromptedJob = () => FireMissionManager.Instance is { IsMissionPrompted: true } m && m.LastPromptedMissionId >= 0 && m.LastPromptedMissionId < m.FireGroups.Count
                 ? m.FireGroups[m.LastPromptedMissionId]
                 : null;
