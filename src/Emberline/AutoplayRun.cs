@@ -40,7 +40,9 @@ internal sealed class AutoplayRun
         else _unfinished++;
         if (!_headless) return;
         Console.WriteLine(line);
-        if (GameScenes.Current?.Autopilot is { } pilot) Console.WriteLine("  " + pilot.LastJobTimes);
+        if (GameScenes.Current?.Autopilot is not { } pilot) return;
+        Console.WriteLine("  " + pilot.LastJobTimes);
+        if (!line.Contains(" completed ", StringComparison.Ordinal)) Console.WriteLine("  last steps: " + pilot.History);
     }
 
     /// <summary>Prints the totals; 0 when no job taken failed (one the run's end cut short is not counted against it).</summary>

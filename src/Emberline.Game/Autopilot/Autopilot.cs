@@ -116,7 +116,8 @@ public sealed partial class Autopilot : Component
     private void Note(string what)
     {
         if (_events.Count == 12) _events.Dequeue();
-        _events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{Clock.Time:0.0}s {what}"));
+        Vector3 at = TruckTransform()?.Position ?? default;
+        _events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{Clock.Time:0.0}s {what} ({at.X:0},{at.Z:0})"));
     }
     private readonly KeyCode[] _tapKeys = new KeyCode[8];
     private readonly int[] _tapFrames = new int[8];
@@ -206,7 +207,7 @@ public sealed partial class Autopilot : Component
         _spending = -1;
         switch (Current)
         {
-            case Phase.WaitForJob: WaitForJob(game); break;
+            case Phase.WaitForJob: WaitForJob(game, dt); break;
             case Phase.Driving: _spending = SpentDrive; Drive(dt); break;
             case Phase.Parking: _spending = SpentPark; Park(game); break;
             case Phase.OnFoot: _spending = SpentWalk; FightFires(game, dt); break;
@@ -234,7 +235,7 @@ public sealed partial class Autopilot : Component
         ReleaseMovement();
     }
 
-    private void WaitForJob(GameManager game)
+    private void WaitForJob(GameManager game, float dt)
     {
         if (!game.IsInVehicleMode)
         {
@@ -243,6 +244,18 @@ public sealed partial class Autopilot : Component
         }
         Steer(0f, 0f);
         HoldBrake();
+        // Knocked over by a car while it waits: back on its wheels with the flip key before a call comes.
+        if (ActiveJob?.Invoke() is null && TruckTransform() is { } parked && parked.Up.Y < 0.4f)
+        {
+            _flipTime += dt;
+            if (_flipTime > Tuning.FlipTime)
+            {
+                _flipTime = 0f;
+                Note("knocked over while waiting: F");
+                Tap(KeyCode.F);
+            }
+            return;
+        }
         if (ActiveJob?.Invoke() is not null)
         {
             SetPhase(Phase.Driving);
