@@ -36,11 +36,16 @@ public class FrameStatsTests
     {
         var s = new FrameStats();
         s.Record(1f, 0, 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FrameStats.Capacity + 10; i++) s.Record(2f, 1, 1);
+        // The first pass may pay for compiling the loop (on-stack replacement allocates under load); the second is measured.
+        long before = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < FrameStats.Capacity + 10; i++) s.Record(2f, 1, 1);
+        }
         s.Record(40f, 1, 1);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(40f, s.Worst);
-        Assert.Equal(FrameStats.Capacity + 12, s.Frames);
+        Assert.Equal(2 * FrameStats.Capacity + 22, s.Frames);
     }
 }
