@@ -19,6 +19,8 @@ public sealed class ResetExplosion : Component
         Transform? own = Transform.Find(ExplosionName);
         GameObject? found = own?.GameObject ?? GameObject.Find(ExplosionName);
         Explosion ??= found?.GetComponent<ParticleSystem>();
+        // The first burst goes off as the site comes to life, then one every two seconds.
+        PlayExplosion();
     }
 
     protected override void Update()

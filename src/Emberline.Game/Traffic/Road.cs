@@ -16,4 +16,11 @@ public sealed class Road
     public int IntersectionID = -1;
 
     public bool RoadClosed;
+
+    /// <summary>
+    /// Cars on all its lanes, kept by the lanes when <see cref="CountsCars"/>: the frame update
+    /// passes over a road without cars at once, so a city of thousands of empty roads costs little.
+    /// </summary>
+    public int CarsOnRoad;
+    public bool CountsCars;
 }

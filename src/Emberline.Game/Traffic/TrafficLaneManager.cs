@@ -232,7 +232,12 @@ public sealed partial class TrafficLaneManager : Component
         CacheMonitoredPositions();
         _trafficTime += dt;
         List<Road> roads = ActiveMapTrafficData!.RoadData;
-        for (int r = 0; r < roads.Count; r++) UpdateAIMovement(roads[r], dt);
+        for (int r = 0; r < roads.Count; r++)
+        {
+            Road road = roads[r];
+            if (road.CountsCars && road.CarsOnRoad == 0) continue;
+            UpdateAIMovement(road, dt);
+        }
     }
 
     private void CacheMonitoredPositions()

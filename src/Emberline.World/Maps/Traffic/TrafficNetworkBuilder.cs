@@ -53,6 +53,7 @@ public static class TrafficNetworkBuilder
                     DontWaitForThisLane = l.DontWaitForThisLane,
                     ConflictLanes = l.Conflicts is null ? null : (int[])l.Conflicts.Clone(),
                 });
+                road.Lanes[^1].CountOn(road);
             }
             road.LaneCount = road.Lanes.Count;
             data.RoadData.Add(road);
