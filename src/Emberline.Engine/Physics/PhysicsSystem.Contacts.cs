@@ -44,6 +44,19 @@ internal sealed partial class PhysicsSystem
 
     private void InitEvents()
     {
+        // Sized for busy streets up front, so that a new contact mid-play finds room and a pooled record.
+        const int pairs = 1024, perStep = 64;
+        _arbiterPairs.EnsureCapacity(pairs);
+        _pairs.EnsureCapacity(pairs);
+        _seenBegin.EnsureCapacity(pairs);
+        _seenEnd.EnsureCapacity(pairs);
+        for (int i = 0; i < perStep * 4; i++) _pairPool.Push(new PairInfo());
+        for (int i = 0; i < 4; i++) _collisionPool.Push(new Collision());
+        _begins.Capacity = _beginsDispatch.Capacity = perStep;
+        _ends.Capacity = _endsDispatch.Capacity = perStep;
+        _points.Capacity = perStep * 4;
+        _scratchPairs.Capacity = perStep;
+        _scratchKeys.Capacity = perStep;
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
     }

@@ -92,6 +92,7 @@ internal sealed partial class PhysicsSystem
         Transform t = c.Transform;
         RigidBody body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        JitterWarmup.PrepareBody(body);
         PlaceStatic(c, body);
         body.Friction = Collider.Positive(c.Friction, 0f);
         c.StaticBody = body;
@@ -151,6 +152,7 @@ internal sealed partial class PhysicsSystem
     {
         if (rb.IsLive) return;
         RigidBody body = _world.CreateRigidBody();
+        JitterWarmup.PrepareBody(body);
         body.Tag = rb;
         rb.Body = body;
         rb.System = this;

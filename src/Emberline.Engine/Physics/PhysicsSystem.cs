@@ -31,6 +31,7 @@ internal sealed partial class PhysicsSystem : IEngineSystem
         ApplyGravity();
         InitQueries();
         InitEvents();
+        JitterWarmup.PrepareWorld(_world);
     }
 
     public static PhysicsSystem? Current => s_current;

@@ -13,6 +13,8 @@ public static class SceneManager
     private static readonly List<GameObject> s_roots = new();
     private static readonly Dictionary<int, Action> s_builders = new();
     private static readonly List<Component> s_pendingStart = new();
+    // Kept between calls: a fresh copy per batch would allocate every time something starts mid-play.
+    private static readonly List<Component> s_startBatch = new();
     private static readonly List<(EngineObject obj, float at)> s_destroyQueue = new();
     private static int? s_pendingLoad;
 
@@ -204,11 +206,16 @@ public static class SceneManager
         int guard = 0;
         while (s_pendingStart.Count > 0 && guard++ < 64)
         {
-            Component[] batch = s_pendingStart.ToArray();
+            s_startBatch.Clear();
+            s_startBatch.AddRange(s_pendingStart);
             s_pendingStart.Clear();
-            foreach (Component c in batch)
+            for (int i = 0; i < s_startBatch.Count; i++)
+            {
+                Component c = s_startBatch[i];
                 if (c.LiveEnabled && !c.Started) c.InvokeStart();
+            }
         }
+        s_startBatch.Clear();
     }
 
     internal static void RunFixedUpdate() => FixedUpdateList.Walk(s_fixed);
@@ -252,6 +259,7 @@ public static class SceneManager
         s_roots.Clear();
         s_builders.Clear();
         s_pendingStart.Clear();
+        s_startBatch.Clear();
         s_destroyQueue.Clear();
         s_pendingLoad = null;
         ActiveSceneIndex = -1;
