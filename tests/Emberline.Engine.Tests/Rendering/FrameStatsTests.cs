@@ -36,16 +36,18 @@ public class FrameStatsTests
     {
         var s = new FrameStats();
         s.Record(1f, 0, 0);
-        // The first pass may pay for compiling the loop (on-stack replacement allocates under load); the second is measured.
-        long before = 0;
-        for (int pass = 0; pass < 2; pass++)
+        // The runtime's own tiering work can land inside any one pass (seen under load: 7856 B once), so the
+        // least of several passes is taken: an allocation in Record itself would show in every one.
+        long least = long.MaxValue;
+        for (int pass = 0; pass < 4; pass++)
         {
-            before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < FrameStats.Capacity + 10; i++) s.Record(2f, 1, 1);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         s.Record(40f, 1, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.Equal(40f, s.Worst);
-        Assert.Equal(2 * FrameStats.Capacity + 22, s.Frames);
+        Assert.Equal(4 * FrameStats.Capacity + 42, s.Frames);
     }
 }
