@@ -14,12 +14,12 @@ public static partial class GameSceneBuilder
     /// garage is in its fire station); one sun lights both. The maps are prepared side by side.
     /// </summary>
     // The props that move are objects of their own (see the props step), not part of the scenery.
-    private static readonly MapSceneOptions s_gameMapOptions = new() { DrawMovableProps = false };
+    internal static readonly MapSceneOptions GameMapOptions = new() { DrawMovableProps = false };
 
     private static void BuildMaps(GameSceneContext ctx)
     {
         var root = new GameObject("Maps");
-        foreach (MapScene map in MapSceneBuilder.BuildAll(s_gameMapOptions, root.Transform, deferred: true))
+        foreach (MapScene map in MapSceneBuilder.BuildAll(GameMapOptions, root.Transform, deferred: true))
         {
             map.Root.SetActive(map.Data.Id == 0);
             ctx.Maps.Add(map);

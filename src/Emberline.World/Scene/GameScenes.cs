@@ -17,8 +17,9 @@ public static class GameScenes
     public static void Register()
     {
         Current = null;
-        // The maps take longest to make: start on them while the rest of the start-up runs.
-        Maps.Runtime.MapSceneBuilder.StartPreparing();
+        // The maps take longest to make: start on them while the rest of the start-up runs, with
+        // the options the game scene asks for (work started with others is not picked up).
+        Maps.Runtime.MapSceneBuilder.StartPreparing(GameSceneBuilder.GameMapOptions);
         SceneManager.RegisterScene(LoaderScene, LoaderSceneBuilder.BuildLoaderScene);
         SceneManager.RegisterScene(GameScene, () => Current = GameSceneBuilder.BuildGameScene());
     }
