@@ -27,6 +27,7 @@ internal sealed class AutoplayRun
             pilot.YieldsToPlayer = !headless;
             pilot.JobReported = run.Report;
             if (headless) pilot.CallAnswered = (took, why) => Console.WriteLine((took ? "call taken: " : "call turned down: ") + why);
+            if (headless) pilot.LandingReported = Console.WriteLine;
             pilot.HandedOver = () => Console.WriteLine("autoplay: the player has taken over");
             pilot.Engage();
         };

@@ -61,6 +61,13 @@ public sealed partial class Autopilot
 
         Vector3 forward = truck.Forward;
         float speed = Vector3.Dot(body.Velocity, forward);
+        // Going by air: along the route until lined up on a long straight street, then up from it.
+        if (_byAir && speed > -0.5f && CanTakeOff(truck))
+        {
+            SetPhase(Phase.Flying);
+            StartFlight();
+            return;
+        }
         if (guide.IsArrived || guide.RemainingDistance < 8f)
         {
             SetPhase(Phase.Parking);

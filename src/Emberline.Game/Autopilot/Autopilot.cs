@@ -28,6 +28,7 @@ public sealed partial class Autopilot : Component
         Menus,
         WaitForJob,
         Driving,
+        Flying,
         Parking,
         OnFoot,
         Returning,
@@ -131,10 +132,10 @@ public sealed partial class Autopilot : Component
     private bool _gaveUpInJob;
 
     // Where a job's game time goes, for the report: see the names in SpentNames.
-    private readonly float[] _spent = new float[8];
+    private readonly float[] _spent = new float[9];
     private int _spending;
-    private static readonly string[] SpentNames = ["drive", "held up", "park", "walk", "aim", "spray", "miss", "back"];
-    private const int SpentDrive = 0, SpentHeldUp = 1, SpentPark = 2, SpentWalk = 3, SpentAim = 4, SpentSpray = 5, SpentMiss = 6, SpentBack = 7;
+    private static readonly string[] SpentNames = ["drive", "held up", "park", "walk", "aim", "spray", "miss", "back", "fly"];
+    private const int SpentDrive = 0, SpentHeldUp = 1, SpentPark = 2, SpentWalk = 3, SpentAim = 4, SpentSpray = 5, SpentMiss = 6, SpentBack = 7, SpentFly = 8;
     private Vector3 _lastTruckPos;
     private bool _hasLastTruckPos;
     private float _phaseTime;
@@ -209,6 +210,7 @@ public sealed partial class Autopilot : Component
         {
             case Phase.WaitForJob: WaitForJob(game, dt); break;
             case Phase.Driving: _spending = SpentDrive; Drive(dt); break;
+            case Phase.Flying: _spending = SpentFly; Fly(dt); break;
             case Phase.Parking: _spending = SpentPark; Park(game); break;
             case Phase.OnFoot: _spending = SpentWalk; FightFires(game, dt); break;
             case Phase.Returning: _spending = SpentBack; WalkBack(game, dt); break;
@@ -270,7 +272,7 @@ public sealed partial class Autopilot : Component
         if (_answered || _phaseTime < 0.8f) return;
         _answered = true;
         // As the prompt's buttons say: Left Shift takes the call, N turns it down.
-        bool fits = CanMakeIt(out string why);
+        bool fits = CanMakeIt(out string why, out _byAir);
         bool take = fits || _declinedInRow >= Tuning.MaxDeclinesInRow;
         Note((take ? "took: " : "declined: ") + why);
         CallAnswered?.Invoke(take, why);
@@ -291,9 +293,10 @@ public sealed partial class Autopilot : Component
     private readonly Route _probe = new(128);
 
     /// <summary>Whether the offered job's drive and fires fit in the time it would get, at this autopilot's pace.</summary>
-    private bool CanMakeIt(out string why)
+    private bool CanMakeIt(out string why, out bool byAir)
     {
         why = "no reckoning";
+        byAir = false;
         FireGroupHandler? group = PromptedJob?.Invoke();
         Transform? truck = TruckTransform();
         RouteGuide? guide = RouteGuide.Instance;
@@ -311,7 +314,17 @@ public sealed partial class Autopilot : Component
         int n = group.Fires.Count;
         why = string.Create(CultureInfo.InvariantCulture,
             $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving) of {allowed:0} s");
-        return needed <= allowed * Tuning.TimeShare;
+        bool road = needed <= allowed * Tuning.TimeShare;
+        // By air, straight there, when that is quicker and there is a street to come down on.
+        if (!PlanLanding(target)) return road;
+        Vector3 fromTouch = Wrap.Delta(_touch, target);
+        float air = new Vector2(crow.X, crow.Z).Length() / Tuning.FlightSpeed + Tuning.FlightOverhead
+            + new Vector2(fromTouch.X, fromTouch.Z).Length() / 6f;
+        float byAirNeeded = air + water + n * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
+        why += string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s");
+        byAir = byAirNeeded < needed;
+        if (byAir) why += ", flying";
+        return MathF.Min(needed, byAirNeeded) <= allowed * Tuning.TimeShare;
     }
 
     private void TrackJob()

@@ -78,4 +78,34 @@ public sealed record AutopilotTuning
 
     /// <summary>Seconds of a steady jet with no damage to a fire before it tries another aim.</summary>
     public float AimRetryTime { get; init; } = 2f;
+
+    /// <summary>
+    /// Flying to a call: the climb angle (degrees) and the height over the ground (m) before it turns,
+    /// the height kept over what lies ahead (m) and the width of that look (m), the final approach's
+    /// length (m) and slope (rise over run), the height (m) at which it holds the sink to the touch-down
+    /// sink (m/s), the speed over which the air brake goes on in the final (m/s), the highest sink and
+    /// climb rates it asks for (m/s), the steering per radian of heading error, and the roll-out wanted
+    /// before the spot with the margin kept from the street's far end (m).
+    /// </summary>
+    public float ClimbAngle { get; init; } = 18f;
+    public float TurnHeight { get; init; } = 35f;
+    public float Clearance { get; init; } = 35f;
+    public float ObstacleRadius { get; init; } = 15f;
+    public float FinalLength { get; init; } = 450f;
+    public float GlideSlope { get; init; } = 0.12f;
+    public float FlareHeight { get; init; } = 6f;
+    public float TouchSink { get; init; } = 1.5f;
+    public float ApproachSpeed { get; init; } = 22f;
+    public float MaxSink { get; init; } = 8f;
+    public float MaxClimb { get; init; } = 9f;
+    public float FlightSteerGain { get; init; } = 1.5f;
+    public float LandingRoll { get; init; } = 110f;
+    public float LandingMargin { get; init; } = 30f;
+
+    /// <summary>The straight street it wants ahead to take off along (m).</summary>
+    public float TakeOffRun { get; init; } = 250f;
+
+    /// <summary>For judging a call by air: the average speed over the ground (m/s) and the seconds of unfolding, taking off, lining up, landing and rolling out.</summary>
+    public float FlightSpeed { get; init; } = 28f;
+    public float FlightOverhead { get; init; } = 35f;
 }

@@ -43,6 +43,23 @@ public static partial class GameSceneBuilder
         HoseMargin = 4f,
         AimTolerance = 4f,
         AimRetryTime = 2f,
+        ClimbAngle = 18f,
+        TurnHeight = 35f,
+        Clearance = 28f,
+        ObstacleRadius = 15f,
+        FinalLength = 260f,
+        GlideSlope = 0.15f,
+        FlareHeight = 6f,
+        TouchSink = 1.5f,
+        ApproachSpeed = 24f,
+        MaxSink = 8f,
+        MaxClimb = 9f,
+        FlightSteerGain = 1.5f,
+        LandingRoll = 75f,
+        LandingMargin = 30f,
+        TakeOffRun = 250f,
+        FlightSpeed = 30f,
+        FlightOverhead = 18f,
     };
 
     /// <summary>The fire group of the job being run, or null.</summary>
