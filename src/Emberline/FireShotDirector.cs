@@ -57,30 +57,11 @@ public sealed class FireShotDirector : Component
         };
     }
 
-    private static void Press(ButtonHandler.ButtonType action)
-    {
-        var list = new List<ButtonHandler>();
-        foreach (GameObject root in SceneManager.Roots) root.CollectInChildren(list, false);
-        foreach (ButtonHandler b in list)
-            if (b.ButtonActionType == action && b.IsActiveAndEnabled)
-            {
-                b.OnClick();
-                return;
-            }
-    }
-
     protected override void Update()
     {
         ScreenManager? screens = ScreenManager.Instance;
         if (screens is null) return;
-        switch (screens.GetTopmostScreen())
-        {
-            case ScreenManager.ScreenType.AdPersonalisation: Press(ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised); return;
-            case ScreenManager.ScreenType.Menu: Press(ButtonHandler.ButtonType.StartGameMap1); return;
-            case ScreenManager.ScreenType.ControlSelect: Press(ButtonHandler.ButtonType.SelectJoystickControls); return;
-            case ScreenManager.ScreenType.Ingame: break;
-            default: return;
-        }
+        if (!ShotClicks.ClickToLevel(screens)) return;
         if (!_placed) TakeJob();
         else if (Shot == "water") AimHose();
         if (!_placed || File is null || _shotTaken) return;

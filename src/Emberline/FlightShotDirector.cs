@@ -34,29 +34,10 @@ public sealed class FlightShotDirector : Component
         };
     }
 
-    private static void Press(ButtonHandler.ButtonType action)
-    {
-        var list = new List<ButtonHandler>();
-        foreach (GameObject root in SceneManager.Roots) root.CollectInChildren(list, false);
-        foreach (ButtonHandler b in list)
-            if (b.ButtonActionType == action && b.IsActiveAndEnabled)
-            {
-                b.OnClick();
-                return;
-            }
-    }
-
     protected override void Update()
     {
         if (ScreenManager.Instance is not { } screens) return;
-        switch (screens.GetTopmostScreen())
-        {
-            case ScreenManager.ScreenType.AdPersonalisation: Press(ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised); return;
-            case ScreenManager.ScreenType.Menu: Press(ButtonHandler.ButtonType.StartGameMap1); return;
-            case ScreenManager.ScreenType.ControlSelect: Press(ButtonHandler.ButtonType.SelectJoystickControls); return;
-            case ScreenManager.ScreenType.Ingame: break;
-            default: return;
-        }
+        if (!ShotClicks.ClickToLevel(screens)) return;
         if (++_ingameFrames == 20) Place();
     }
 

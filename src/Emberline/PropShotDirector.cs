@@ -44,32 +44,13 @@ public sealed class PropShotDirector : Component
         };
     }
 
-    private static void Press(ButtonHandler.ButtonType action)
-    {
-        var list = new List<ButtonHandler>();
-        foreach (GameObject root in SceneManager.Roots) root.CollectInChildren(list, false);
-        foreach (ButtonHandler b in list)
-            if (b.ButtonActionType == action && b.IsActiveAndEnabled)
-            {
-                b.OnClick();
-                return;
-            }
-    }
-
     protected override void Update()
     {
         ScreenManager? screens = ScreenManager.Instance;
         if (screens is null) return;
-        switch (screens.GetTopmostScreen())
-        {
-            case ScreenManager.ScreenType.AdPersonalisation: Press(ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised); return;
-            case ScreenManager.ScreenType.Menu: Press(ButtonHandler.ButtonType.StartGameMap1); return;
-            case ScreenManager.ScreenType.ControlSelect: Press(ButtonHandler.ButtonType.SelectJoystickControls); return;
-            case ScreenManager.ScreenType.Ingame: break;
-            default: return;
-        }
+        if (!ShotClicks.ClickToLevel(screens)) return;
         _ingameFrames++;
-        if ((_ingameFrames & 15) == 0) Press(ButtonHandler.ButtonType.DeclineMission);
+        if ((_ingameFrames & 15) == 0) ShotClicks.Press(ButtonHandler.ButtonType.DeclineMission);
         if (_ingameFrames == 60 && !_placed) Place();
         if (!_placed) return;
         Drive();

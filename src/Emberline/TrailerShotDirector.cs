@@ -49,35 +49,16 @@ public sealed class TrailerShotDirector : Component
         };
     }
 
-    private static void Press(ButtonHandler.ButtonType action)
-    {
-        var list = new List<ButtonHandler>();
-        foreach (GameObject root in SceneManager.Roots) root.CollectInChildren(list, false);
-        foreach (ButtonHandler b in list)
-            if (b.ButtonActionType == action && b.IsActiveAndEnabled)
-            {
-                b.OnClick();
-                return;
-            }
-    }
-
     protected override void Update()
     {
         ScreenManager? screens = ScreenManager.Instance;
         if (screens is null) return;
-        switch (screens.GetTopmostScreen())
-        {
-            case ScreenManager.ScreenType.AdPersonalisation: Press(ButtonHandler.ButtonType.AdPersonalisationContinuePersonalised); return;
-            case ScreenManager.ScreenType.Menu: Press(ButtonHandler.ButtonType.StartGameMap1); return;
-            case ScreenManager.ScreenType.ControlSelect: Press(ButtonHandler.ButtonType.SelectJoystickControls); return;
-            case ScreenManager.ScreenType.Ingame: break;
-            default: return;
-        }
+        if (!ShotClicks.ClickToLevel(screens)) return;
         VehicleManager? roster = VehicleManager.Instance;
         InputManager? input = InputManager.Instance;
         if (roster is null || input is null) return;
         _ingameFrames++;
-        if ((_ingameFrames & 15) == 0) Press(ButtonHandler.ButtonType.DeclineMission);
+        if ((_ingameFrames & 15) == 0) ShotClicks.Press(ButtonHandler.ButtonType.DeclineMission);
         int f = _ingameFrames;
         bool rescue = Shot is "rescue" or "mast";
         if (f == 10)
