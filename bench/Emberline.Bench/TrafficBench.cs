@@ -378,11 +378,14 @@ public static class TrafficBench
             EnterCity(host, 2);
             TrafficLaneManager traffic = TrafficLaneManager.Instance!;
             if (!rescue) traffic.Tuning = TrafficTuning.Plain;
+            // The longest block of a two-lane avenue (from one side street to the next).
             Road? road = null;
             foreach (Road r in traffic.ActiveMapTrafficData!.RoadData)
-                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 300f && (road is null || r.Lanes[1].TotalActiveAIVehicles < road.Lanes[1].TotalActiveAIVehicles)) road = r;
+                if (r.IntersectionID < 0 && r.LaneCount == 2 && (road is null || r.Lanes[1].Bezier!.GetLength(10, false) > road.Lanes[1].Bezier!.GetLength(10, false))) road = r;
             Lane inner = road!.Lanes[1], kerb = road.Lanes[0];
             float len = inner.Bezier!.GetLength(10, false);
+            // Ten cars between 30 m ahead of the truck and 10 m before the block's end, at most 15 m apart.
+            float spacing = MathF.Min(15f, (len - 20f - 30f - 10f) / 9f);
             // Clear the avenue, then ten cars ahead of the truck, alternating lanes from 30 m.
             foreach (Lane l in road.Lanes)
                 for (int i = l.ActiveAIVehicles.Count - 1; i >= 0; i--) traffic.CarObjects[l.ActiveAIVehicles[i].VehicleID].LaneRecord!.VehicleProgress = 1f;
@@ -403,7 +406,7 @@ public static class TrafficBench
                 Lane to = i % 2 == 0 ? inner : kerb;
                 to.ActiveAIVehicles.Add(rec);
                 to.TotalActiveAIVehicles = to.ActiveAIVehicles.Count;
-                rec.VehicleProgress = (truckAt + 30f + i * 15f) / len;
+                rec.VehicleProgress = (truckAt + 30f + i * spacing) / len;
                 rec.VehicleSpeed = 0.8f;
                 rec.CalculationMode = 4;
                 rec.TimeUntilNextDistanceCheck = 0f;
@@ -430,7 +433,7 @@ public static class TrafficBench
                 if (ahead > 0f && ahead < clear) clear = ahead;
             }
             string clearText = clear == float.MaxValue ? F($"clear to the end of the block ({(1f - truckProgress) * len:0} m)") : F($"clear for {clear:0} m");
-            Console.WriteLine(F($"rescue lane {(rescue ? "on" : "off (nearest cars only)")}: ten cars ahead on a two-lane avenue, truck at 20 m/s with the siren: after 3 s its lane is {clearText}; {traffic.TotalLaneChanges - changes} lane changes"));
+            Console.WriteLine(F($"rescue lane {(rescue ? "on" : "off (nearest cars only)")}: ten cars {spacing:0.#} m apart ahead on a {len:0} m block of a two-lane avenue, truck at 20 m/s with the siren: after 3 s its lane is {clearText}; {traffic.TotalLaneChanges - changes} lane changes"));
         }
     }
 }

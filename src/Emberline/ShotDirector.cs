@@ -162,8 +162,10 @@ public sealed class ShotDirector : Component
         (Road road, int laneIndex, AIVehicleLaneData rec) = Pick(net, traffic);
         if (Shot is "rescue" or "knocked" or "draw")
         {
+            // The longest block of a two-lane avenue.
             foreach (Road r in net.RoadData)
-                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > 300f) { road = r; break; }
+                if (r.IntersectionID < 0 && r.LaneCount == 2 && r.Lanes[1].Bezier!.GetLength(10, false) > road.Lanes[Math.Min(1, road.LaneCount - 1)].Bezier!.GetLength(10, false)) road = r;
+            float block = road.Lanes[1].Bezier!.GetLength(10, false), gap = MathF.Min(15f, (block - 60f) / 9f);
             var free = new List<CarData>();
             foreach (CarData c in traffic.CarObjects)
                 if (c.LaneRecord is { CalculationMode: 3 } && free.Count < 12) free.Add(c);
@@ -176,13 +178,13 @@ public sealed class ShotDirector : Component
                     if (c.LaneRecord is { CalculationMode: 3 } && free.Count < 30) free.Add(c);
                 for (int i = 0; i < free.Count; i++)
                 {
-                    AIVehicleLaneData held = Stage(traffic, free[i], road.Lanes[i % 2], 40f + (i / 2) * 14f, 0f);
+                    AIVehicleLaneData held = Stage(traffic, free[i], road.Lanes[i % 2], 40f + (i / 2) * MathF.Min(14f, (block - 45f) / 14f), 0f);
                     held.TimeUntilNextProgressCheck = 1e6f;
                 }
                 _drawCars = free;
             }
             else if (Shot == "rescue")
-                for (int i = 0; i < 10; i++) Stage(traffic, free[i], road.Lanes[i % 2 == 0 ? 1 : 0], 50f + i * 15f, 0.8f);
+                for (int i = 0; i < 10; i++) Stage(traffic, free[i], road.Lanes[i % 2 == 0 ? 1 : 0], 50f + i * gap, 0.8f);
             else
             {
                 AIVehicleLaneData held = Stage(traffic, free[0], road.Lanes[0], 60f, 0f);

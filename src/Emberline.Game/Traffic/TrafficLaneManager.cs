@@ -140,6 +140,7 @@ public sealed partial class TrafficLaneManager : Component
     {
         CachedActiveMap = MapID;
         ActiveMapTrafficData = MapID >= 0 && MapID < TrafficData.Count ? TrafficData[MapID] : null;
+        ActiveMapTrafficData?.FinishBuilding?.Invoke();
         ResetAllClosedRoads();
         ReserveLaneRoom();
     }

@@ -14,7 +14,7 @@ public static partial class GameSceneBuilder
     /// garage is in its fire station); one sun lights both. The maps are prepared side by side.
     /// </summary>
     // The props that move are objects of their own (see the props step), not part of the scenery.
-    internal static readonly MapSceneOptions GameMapOptions = new() { DrawMovableProps = false };
+    internal static readonly MapSceneOptions GameMapOptions = new() { DrawMovableProps = false, TrafficLanesPerFrame = 1200 };
 
     private static void BuildMaps(GameSceneContext ctx)
     {

@@ -17,8 +17,8 @@ public sealed class MapFingerprintTests
     // the test, check the new figure is the one the change was meant to give, and paste it here.
     private static readonly Dictionary<int, ulong> Expected = new()
     {
-        [0] = 0xB4BFCFC479DB12C0UL,
-        [1] = 0x5AD5F34407A8A6E5UL,
+        [0] = 0xFF60663E1D71D042UL,
+        [1] = 0xFA2D5A6D1CA3231AUL,
     };
 
     /// <param name="deferred">As the game builds them: map 0 at once, the others prepared on a worker and made when first shown.</param>

@@ -225,4 +225,26 @@ public sealed class TrafficNetworkTests
         // Only the steep crossings at the mountain corners leave the road by more than half a metre.
         Assert.True(off <= points / 100 && worst < 2f, $"{off} of {points} lane points more than 0.5 m off the road (worst {worst:F2} m)");
     }
+
+    [Fact]
+    public void ANetworkMadeOverFramesIsTheSameOnceMadeWhole()
+    {
+        using var host = new HeadlessHost();
+        TrafficLayout layout = MapCatalog.Get(1).Traffic;
+        MapTrafficData whole = TrafficNetworkBuilder.Build(layout, new GameObject("At once").Transform);
+        MapTrafficData sliced = TrafficNetworkBuilder.BuildOverFrames(layout, new GameObject("Over frames").Transform, new GameObject("Loader"), 500);
+        host.RunFrames(2);
+        Assert.InRange(sliced.RoadCount, 1, whole.RoadCount - 1);
+        Assert.Equal(sliced.RoadData.Count, sliced.RoadCount);
+        sliced.FinishBuilding!();
+        Assert.Null(sliced.FinishBuilding);
+        Assert.Equal(whole.RoadCount, sliced.RoadCount);
+        for (int r = 0; r < whole.RoadCount; r++)
+            for (int k = 0; k < whole.RoadData[r].LaneCount; k++)
+            {
+                Lane a = whole.RoadData[r].Lanes[k], b = sliced.RoadData[r].Lanes[k];
+                Assert.Equal(a.JointLanes.Select(j => (j.RoadID, j.LaneID)), b.JointLanes.Select(j => (j.RoadID, j.LaneID)));
+                Assert.Equal(a.Bezier!.CachedLength, b.Bezier!.CachedLength);
+            }
+    }
 }

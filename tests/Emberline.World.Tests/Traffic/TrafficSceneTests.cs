@@ -71,23 +71,24 @@ public sealed class TrafficSceneTests : IDisposable
         Assert.True(bodies.DrawnMembers > 0, "no car part in view");
     }
 
-    // An avenue lane 1 car with room beside it in lane 0, not too close to either end of its lane.
+    // An avenue lane 1 car with room beside it in lane 0, not too close to either end of its lane
+    // (a block of an avenue, from one side street to the next).
     private static (Road, Lane, AIVehicleLaneData) FindInnerLaneCar(TrafficLaneManager traffic)
     {
         foreach (Road road in traffic.ActiveMapTrafficData!.RoadData)
         {
             if (road.IntersectionID >= 0 || road.LaneCount < 2) continue;
             Lane lane = road.Lanes[1];
-            if (lane.Bezier!.GetLength(10, false) < 200f) continue;
+            if (lane.Bezier!.GetLength(10, false) < 80f) continue;
             foreach (AIVehicleLaneData rec in lane.ActiveAIVehicles)
             {
                 if (rec.VehicleProgress is < 0.3f or > 0.6f) continue;
                 bool room = true;
                 foreach (AIVehicleLaneData other in road.Lanes[0].ActiveAIVehicles)
-                    room &= MathF.Abs(other.VehicleProgress - rec.VehicleProgress) * lane.Bezier.GetLength(10, false) > 50f;
+                    room &= MathF.Abs(other.VehicleProgress - rec.VehicleProgress) * lane.Bezier.GetLength(10, false) > 35f;
                 bool alone = true;
                 foreach (AIVehicleLaneData other in lane.ActiveAIVehicles)
-                    alone &= other == rec || MathF.Abs(other.VehicleProgress - rec.VehicleProgress) * lane.Bezier.GetLength(10, false) > 40f;
+                    alone &= other == rec || MathF.Abs(other.VehicleProgress - rec.VehicleProgress) * lane.Bezier.GetLength(10, false) > 30f;
                 if (room && alone) return (road, lane, rec);
             }
         }

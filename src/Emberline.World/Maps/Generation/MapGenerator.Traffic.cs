@@ -13,8 +13,8 @@ public static partial class MapGenerator
     internal const float DrapedLaneLength = 100f;
 
     /// <summary>
-    /// Traffic runs on the avenues: every crossing of two avenues is an intersection, the avenue
-    /// pieces between them are its roads. Pieces across the wrap carry no traffic (a car's body
+    /// Traffic runs on every street, two lanes each way on the avenues and one on the side
+    /// streets: every crossing is an intersection, the street pieces between them are its roads. Pieces across the wrap carry no traffic (a car's body
     /// would sweep across the whole map when its lane wrapped), so the grid is closed at the edges.
     /// Where the streets follow the ground, the roads are cut at every street crossing and at
     /// least every <see cref="DrapedLaneLength"/> and their lanes laid on the road's surface;
@@ -41,7 +41,7 @@ public static partial class MapGenerator
         // Follow each avenue line from one avenue crossing to the next.
         var traffic = new HashSet<int>();
         foreach (StreetEdge e in map.Edges)
-            if (e.IsAvenue && !e.CrossesWrap) traffic.Add(e.Id);
+            if (!e.CrossesWrap) traffic.Add(e.Id);
         PruneDeadEnds(map, traffic);
         bool IsJunction(int n)
         {
@@ -78,7 +78,7 @@ public static partial class MapGenerator
             string name = head.Name ?? (MathF.Abs(map.Nodes[head.A].Position.X - map.Nodes[head.B].Position.X) < 1f ? "Avenue " : "Street ") + head.Id;
             if (terrain is null)
             {
-                builder.AddStreet(Node(start), Node(at), 2, head.Median, head.Width * 0.5f, name);
+                builder.AddStreet(Node(start), Node(at), head.LanesPerDirection, head.Median, head.Width * 0.5f, name);
                 continue;
             }
             int from = Node(start), cur = start;
@@ -91,10 +91,10 @@ public static partial class MapGenerator
                 {
                     Vector3 p = Vector3.Lerp(pa, pb, k / (float)steps);
                     int mid = builder.AddNode(p with { Y = builder.Ground!(p.X, p.Z) }, drape: true);
-                    builder.AddStreet(from, mid, 2, head.Median, head.Width * 0.5f, name);
+                    builder.AddStreet(from, mid, head.LanesPerDirection, head.Median, head.Width * 0.5f, name);
                     from = mid;
                 }
-                builder.AddStreet(from, Node(next), 2, head.Median, head.Width * 0.5f, name);
+                builder.AddStreet(from, Node(next), head.LanesPerDirection, head.Median, head.Width * 0.5f, name);
                 from = Node(next);
                 cur = next;
             }

@@ -240,7 +240,10 @@ public static partial class MapSceneBuilder
     {
         if (!options.BuildTraffic) return null;
         var lanes = new GameObject("Traffic Lanes", root.Transform);
-        return TrafficNetworkBuilder.Build(map.Traffic, lanes.Transform);
+        if (options.TrafficLanesPerFrame <= 0) return TrafficNetworkBuilder.Build(map.Traffic, lanes.Transform);
+        // The loader must run while the map itself is still hidden.
+        var loader = new GameObject("Traffic Lanes Loader " + map.Id);
+        return TrafficNetworkBuilder.BuildOverFrames(map.Traffic, lanes.Transform, loader, options.TrafficLanesPerFrame);
     }
 
     /// <summary>What switching each group on costs, in boxes; a triangle of hill ground costs about a sixteenth of a box.</summary>

@@ -10,6 +10,12 @@ public sealed class MapSceneOptions
     /// <summary>Lay out the traffic lanes as scene objects and records.</summary>
     public bool BuildTraffic { get; init; } = true;
 
+    /// <summary>
+    /// Lanes made per frame after the scene starts, the network made whole when its map is first
+    /// played; 0 makes every network at once.
+    /// </summary>
+    public int TrafficLanesPerFrame { get; init; }
+
     /// <summary>Detail (markings, props, trees) is drawn only within this distance of the camera.</summary>
     public float DetailDistance { get; init; } = 260f;
 

@@ -13,6 +13,33 @@ public static class TrafficNetworkBuilder
     public static MapTrafficData Build(TrafficLayout layout, Transform parent)
     {
         var data = new MapTrafficData();
+        using IEnumerator<int> steps = Steps(layout, parent, data).GetEnumerator();
+        while (steps.MoveNext()) { }
+        return data;
+    }
+
+    /// <summary>
+    /// A network made a slice at a time by a <see cref="TrafficNetworkLoader"/> (about
+    /// <paramref name="lanesPerFrame"/> lanes a frame), so a city of many thousand lanes does not
+    /// hold up the start; whoever needs it whole first calls its <see cref="MapTrafficData.FinishBuilding"/>.
+    /// </summary>
+    public static MapTrafficData BuildOverFrames(TrafficLayout layout, Transform parent, GameObject loaderHost, int lanesPerFrame)
+    {
+        var data = new MapTrafficData();
+        IEnumerator<int> steps = Steps(layout, parent, data).GetEnumerator();
+        TrafficNetworkLoader loader = loaderHost.AddComponent<TrafficNetworkLoader>(l =>
+        {
+            l.Steps = steps;
+            l.LanesPerFrame = lanesPerFrame;
+            l.Data = data;
+        });
+        data.FinishBuilding = loader.Finish;
+        return data;
+    }
+
+    // Yields the lanes made since the last yield: road by road, then the joints.
+    private static IEnumerable<int> Steps(TrafficLayout layout, Transform parent, MapTrafficData data)
+    {
         for (int r = 0; r < layout.Roads.Count; r++)
         {
             RoadLayout src = layout.Roads[r];
@@ -57,10 +84,12 @@ public static class TrafficNetworkBuilder
             }
             road.LaneCount = road.Lanes.Count;
             data.RoadData.Add(road);
+            data.RoadCount = data.RoadData.Count;
+            yield return road.LaneCount;
         }
-        data.RoadCount = data.RoadData.Count;
 
         for (int r = 0; r < layout.Roads.Count; r++)
+        {
             for (int k = 0; k < layout.Roads[r].Lanes.Count; k++)
             {
                 Lane lane = data.RoadData[r].Lanes[k];
@@ -71,6 +100,8 @@ public static class TrafficNetworkBuilder
                 }
                 lane.JointLaneCount = lane.JointLanes.Count;
             }
-        return data;
+            // Joining is cheap beside making the lanes.
+            yield return layout.Roads[r].Lanes.Count / 8;
+        }
     }
 }
