@@ -120,7 +120,7 @@ public sealed partial class TrafficLaneManager
                         all &= CanJoinLane(GetLane(lane.JointLanes[j]), rec, DistanceBetweenVehicles, true);
                 if (all)
                 {
-                    JointLaneData pick = lane.JointLanes[Rng.Range(0, lane.JointLanes.Count)];
+                    JointLaneData pick = lane.JointLanes[RandomRange(0, lane.JointLanes.Count)];
                     for (int j = 0; j < lane.JointLanes.Count; j++) GetLane(lane.JointLanes[j]).RequestSeenAt = float.NegativeInfinity;
                     MoveRecord(lane, index, GetLane(pick), rec, 0f);
                 }
@@ -143,11 +143,11 @@ public sealed partial class TrafficLaneManager
         rec.TimeUntilHornCanBeUsedAgain -= dt;
     }
 
-    private static void SoundHorn(CarData car, AIVehicleLaneData rec)
+    private void SoundHorn(CarData car, AIVehicleLaneData rec)
     {
-        rec.TimeUntilHornCanBeUsedAgain = Rng.Range(1f, 5f);
+        rec.TimeUntilHornCanBeUsedAgain = RandomRange(1f, 5f);
         if (car.HornAudio is not { } horn) return;
-        horn.Pitch = Rng.Range(0.9f, 1.1f);
+        horn.Pitch = RandomRange(0.9f, 1.1f);
         horn.Play();
     }
 

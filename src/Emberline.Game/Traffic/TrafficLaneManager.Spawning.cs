@@ -20,16 +20,16 @@ public sealed partial class TrafficLaneManager
         if (net is null || net.RoadCount == 0 || CarTemplates.Count == 0) return;
         try
         {
-            int roadId = ForceRoad >= 0 ? ForceRoad : Rng.Range(0, net.RoadCount);
+            int roadId = ForceRoad >= 0 ? ForceRoad : RandomRange(0, net.RoadCount);
             if (roadId >= net.RoadData.Count) return;
             Road road = net.RoadData[roadId];
             if (road.IntersectionID >= 0 || road.LaneCount == 0) return;
-            int laneId = ForceLane >= 0 ? ForceLane : Rng.Range(0, road.LaneCount);
+            int laneId = ForceLane >= 0 ? ForceLane : RandomRange(0, road.LaneCount);
             if (laneId >= road.Lanes.Count) return;
             Lane lane = road.Lanes[laneId];
             LaneBezierHandler bz = lane.Bezier!;
             float length = bz.GetLength(10, false);
-            float p = Rng.Value;
+            float p = RandomValue;
             if (IsVehicleInProgress(lane, p - DistanceBetweenVehicles / length, 0, 2f) != BlockageType.None) return;
 
             Vector3 spawnPoint = bz.GetPosition(0f, false);
@@ -43,7 +43,7 @@ public sealed partial class TrafficLaneManager
             lane.TotalActiveAIVehicles = lane.ActiveAIVehicles.Count;
             TotalAIVehicles++;
 
-            GameObject template = CarTemplates[Rng.Range(0, CarTemplates.Count)].VehicleObj;
+            GameObject template = CarTemplates[RandomRange(0, CarTemplates.Count)].VehicleObj;
             Quaternion facing = bz.GetDirection(0f);
             GameObject obj = GameObject.Instantiate(template, spawnPoint, facing, CarsRoot);
             obj.SetActive(true);

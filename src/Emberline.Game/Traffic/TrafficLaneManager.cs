@@ -83,7 +83,17 @@ public sealed partial class TrafficLaneManager : Component
     protected override void Awake()
     {
         if (Instance is null) Instance = this;
+        _random = Rng.Derive(RandomSalt);
     }
+
+    // The traffic draws from a stream of its own, derived from the game's seed: how many tries a
+    // network takes to fill does not shift what the rest of the game draws (the jobs, for one).
+    private const int RandomSalt = 0x7A5F1C;
+    private Random _random = Rng.Derive(RandomSalt);
+
+    private int RandomRange(int min, int max) => max <= min ? min : _random.Next(min, max);
+    private float RandomRange(float min, float max) => min + (max - min) * (float)_random.NextDouble();
+    private float RandomValue => (float)_random.NextDouble();
 
     protected override void OnDestroy()
     {
@@ -214,7 +224,7 @@ public sealed partial class TrafficLaneManager : Component
             HitSource.PlayOneShot(HitSound, Math.Clamp(relativeSpeed / 40f, 0.3f, 2f));
         else
             HitSource.PlayOneShot(SmallHitSound, Math.Clamp(relativeSpeed / 15f, 0.7f, 1f));
-        HitSource.Pitch = Rng.Range(0.9f, 1.1f);
+        HitSource.Pitch = RandomRange(0.9f, 1.1f);
         HitSource.Transform.Position = at;
     }
 
