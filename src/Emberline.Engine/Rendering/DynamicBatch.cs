@@ -53,6 +53,17 @@ public sealed class DynamicBatch : Component
         r.BatchIndex = -1;
     }
 
+    /// <summary>
+    /// Gives the first merged mesh room for <paramref name="vertices"/> and <paramref name="indices"/>
+    /// now, while the scene is built: the most members expected in view then fit without the
+    /// buffers growing (an allocation) in the middle of play.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Output o = OutputAt(0);
+        EnsureCapacity(o.Mesh, Math.Min(Mesh.MaxVertices, vertices), indices);
+    }
+
     protected override void LateUpdate() => Rebuild();
 
     /// <summary>Merges the members in view now (also called by tests and measurements).</summary>

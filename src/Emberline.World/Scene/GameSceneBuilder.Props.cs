@@ -37,6 +37,10 @@ public static partial class GameSceneBuilder
     /// also shows it, so the props stand in the street when a level starts (the manager above them
     /// can still hide or show those in play).
     /// </summary>
+    // Props the batch has room for from the start (of the average kind), so a street lined with
+    // them comes into view without the batch growing in play.
+    private const int PropsDrawnReserved = 64;
+
     private static void BuildProps(GameSceneContext ctx)
     {
         var batchObj = new GameObject("Prop Drawing");
@@ -72,6 +76,8 @@ public static partial class GameSceneBuilder
             perMap.Add((map, placements));
         }
         GameObject[] all = made.ToArray();
+        made.Add(debris);
+        ReserveFor(batch, made, PropsDrawnReserved);
         foreach ((MapScene map, List<PropPlacement> placements) in perMap)
         {
             var root = new GameObject("Props", map.Root.Transform);

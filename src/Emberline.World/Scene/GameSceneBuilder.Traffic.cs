@@ -49,6 +49,9 @@ public static partial class GameSceneBuilder
                 records.Add(new CarData(t, new List<Transform>(), null, null, null));
             }
 
+        ReserveFor(bodies, ctx.TrafficTemplates, TrafficSettings.CarsDrawnReserved);
+        ReserveFor(lights, ctx.TrafficTemplates, TrafficSettings.CarsDrawnReserved);
+
         var cars = new GameObject("Traffic Cars", root.Transform);
         ctx.TrafficCarsRoot = cars;
 
@@ -95,5 +98,23 @@ public static partial class GameSceneBuilder
             m.HitSound = SoundBank.TryGet(ClipNames.Hit, out AudioClip? hit) ? hit : null;
             m.SmallHitSound = SoundBank.TryGet(ClipNames.SmallHit, out AudioClip? small) ? small : null;
         });
+    }
+
+    /// <summary>
+    /// Makes room in <paramref name="batch"/> for <paramref name="count"/> members of the average size
+    /// of <paramref name="templates"/> (each is as likely to be in view; the largest kinds are few).
+    /// </summary>
+    private static void ReserveFor(DynamicBatch batch, IReadOnlyCollection<GameObject> templates, int count)
+    {
+        long vertices = 0, indices = 0;
+        foreach (GameObject t in templates)
+            foreach (MeshRenderer r in t.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+                if (ReferenceEquals(r.Batch, batch) && r.Mesh is { } m)
+                {
+                    vertices += m.VertexCount;
+                    indices += m.Indices.Length;
+                }
+        int n = Math.Max(1, templates.Count);
+        batch.Reserve((int)(vertices * count / n), (int)(indices * count / n));
     }
 }

@@ -21,6 +21,13 @@ public static class TrafficSettings
         LaneChangeSpeed = 2.5f,     // m/s
     };
 
+    /// <summary>
+    /// Cars the paint and lamp batches have room for from the start (of the average kind): a street
+    /// full of traffic in view fits without the batches growing in play. More still draw; the
+    /// batches then grow once.
+    /// </summary>
+    public const int CarsDrawnReserved = 30;
+
     private static Color C(string hex) => Color.FromHex(hex);
 
     public static readonly TrafficCarSpec[] Cars =

@@ -1,5 +1,6 @@
 using Emberline.Engine.Input;
 using Emberline.Engine.Mathematics;
+using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
@@ -60,6 +61,8 @@ public sealed class SteadyAllocationTests : IDisposable
 
         VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
         float heading = truck.Container!.Transform.EulerAngles.Y;
+        DynamicBatch cars = run.Ctx.TrafficBodies!, props = run.Ctx.PropBatch!;
+        int carParts = 0, propsSeen = 0;
         // Holds W and steers back onto the spawn heading, as a player driving down the street would.
         run.Host.BeforeFrame = _ =>
         {
@@ -67,14 +70,17 @@ public sealed class SteadyAllocationTests : IDisposable
             InputFeed.SetKey(KeyCode.W, true);
             InputFeed.SetKey(KeyCode.A, error > 1.5f);
             InputFeed.SetKey(KeyCode.D, error < -1.5f);
+            carParts = Math.Max(carParts, cars.DrawnMembers);
+            propsSeen = Math.Max(propsSeen, props.DrawnMembers);
         };
         // A longer warm-up: the half-minute statistics report (a line appended to the local
         // statistics file, an event) falls in it, 5 s into the drive, rather than among the
-        // counted frames. The car and prop batches grow their buffers when more is in view than
-        // ever before (an event too, about 17 s into this drive), after the counted frames.
+        // counted frames. The car and prop batches have room for a busy street from the start.
         long driving = Allocated(run, DriveWarmUp);
         run.Host.BeforeFrame = null;
         Assert.True(VehicleManager.Instance.GetSpeed() > 20f, $"driving at {VehicleManager.Instance.GetSpeed():0} mph");
+        // The drive passes traffic and street props (the batches drew them).
+        Assert.True(carParts > 0 && propsSeen > 0, $"car parts drawn {carParts}, props drawn {propsSeen}");
         Assert.Equal((0L, 0L), (idle, driving));
     }
 }
