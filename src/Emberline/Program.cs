@@ -55,6 +55,7 @@ if (options.Headless)
     if (StartScenes(options))
     {
         const float frameTime = 1f / 60f;
+        EngineLoop.DrawsNothing = true;
         long last = Stopwatch.GetTimestamp();
         for (int frame = 0; (options.Frames == 0 || frame < options.Frames) && !App.IsQuitRequested; frame++)
         {

@@ -112,6 +112,7 @@ internal sealed partial class PhysicsSystem
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
         c.SyncedVersion = t.Version;
+        t.StaticColliders++;
         // Static geometry starts asleep: thousands of new boxes awake would each be brought up to
         // date in every step until Jitter2 let them sleep on their own, seconds later.
         body.SetActivationState(false);
@@ -144,6 +145,7 @@ internal sealed partial class PhysicsSystem
             _statics.RemoveAt(last);
         }
         c.StaticIndex = -1;
+        if (c.Transform.StaticColliders > 0) c.Transform.StaticColliders--;
     }
 
     // ---- bodies ------------------------------------------------------------------------------

@@ -11,14 +11,7 @@ internal sealed partial class PhysicsSystem
     /// <summary>Object poses changed by code become teleports; moves and forces become velocity.</summary>
     private void PreStep(float dt)
     {
-        for (int i = 0; i < _statics.Count; i++)
-        {
-            Collider c = _statics[i];
-            Transform t = c.Transform;
-            if (t.Version == c.SyncedVersion) continue;
-            PlaceStatic(c, c.StaticBody!);
-            c.SyncedVersion = t.Version;
-        }
+        if (_staticMovesSeen != Transform.WatchedMoves) PlaceMovedStatics();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -38,6 +31,21 @@ internal sealed partial class PhysicsSystem
             }
         }
         SetSolverIterations();
+    }
+
+    private int _staticMovesSeen;
+
+    private void PlaceMovedStatics()
+    {
+        _staticMovesSeen = Transform.WatchedMoves;
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            Collider c = _statics[i];
+            Transform t = c.Transform;
+            if (t.Version == c.SyncedVersion) continue;
+            PlaceStatic(c, c.StaticBody!);
+            c.SyncedVersion = t.Version;
+        }
     }
 
     private static float DampingFactor(float dragPerSecond, float dt)

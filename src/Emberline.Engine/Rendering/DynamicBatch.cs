@@ -64,7 +64,10 @@ public sealed class DynamicBatch : Component
         EnsureCapacity(o.Mesh, Math.Min(Mesh.MaxVertices, vertices), indices);
     }
 
-    protected override void LateUpdate() => Rebuild();
+    protected override void LateUpdate()
+    {
+        if (!EngineLoop.DrawsNothing) Rebuild();
+    }
 
     /// <summary>Merges the members in view now (also called by tests and measurements).</summary>
     public void Rebuild()

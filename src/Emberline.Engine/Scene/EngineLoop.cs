@@ -18,6 +18,13 @@ public static class EngineLoop
     /// <summary>The renderer called at the end of each frame; null draws nothing.</summary>
     public static IRenderBackend? Renderer { get; set; }
 
+    /// <summary>
+    /// No frame of this run is ever drawn (the headless game): work whose only use is the picture
+    /// (merged meshes, the UI draw list) is skipped. The simulation runs exactly as it does in a
+    /// window. Tests leave it off, so what would be drawn can still be checked.
+    /// </summary>
+    public static bool DrawsNothing { get; set; }
+
     /// <summary>Physics steps run in the last frame.</summary>
     public static int StepsLastFrame { get; private set; }
 
@@ -125,5 +132,6 @@ public static class EngineLoop
         StepsLastFrame = 0;
         Interpolation = 0f;
         Renderer = null;
+        DrawsNothing = false;
     }
 }

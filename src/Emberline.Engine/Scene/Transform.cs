@@ -30,6 +30,12 @@ public sealed class Transform : EngineObject
     /// <summary>Bumped on every change of the world pose; lets caches notice movement cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders on this object; while there are any, a change of pose bumps <see cref="WatchedMoves"/>.</summary>
+    internal int StaticColliders;
+
+    /// <summary>Changes of pose of objects with static colliders, so the physics need not look at thousands of them each step.</summary>
+    internal static int WatchedMoves;
+
     public Transform? Parent
     {
         get => _parent;
@@ -319,6 +325,7 @@ public sealed class Transform : EngineObject
     {
         _dirty = true;
         Version++;
+        if (StaticColliders > 0) WatchedMoves++;
         PropagateDirtyToChildren();
     }
 

@@ -37,8 +37,10 @@ internal sealed partial class UISystem : IEngineSystem
 
     public void OnFrameEnd()
     {
+        // Layout places the widgets that pointers hit, so it runs even when nothing is drawn.
         Layout();
-        BuildDrawList();
+        if (!EngineLoop.DrawsNothing) BuildDrawList();
+        else UIDrawList.Count = 0;
     }
 
     public void OnReset()
