@@ -19,9 +19,10 @@ using Emberline.World.Traffic;
 namespace Emberline.Bench;
 
 /// <summary>
-/// Traffic measurements on the real city (bench -- --traffic sim|percar|mode0|flow|rescue):
+/// Traffic measurements on the real city (bench -- --traffic sim|percar|mode0|flow|rescue|avenue|frame):
 /// the simulation's own cost per frame with every mode present, the cost per car update as the
-/// count grows, one nearest-mode car update, ten minutes of flow, and the rescue lane.
+/// count grows, one nearest-mode car update, ten minutes of flow, the rescue lane, the cars near
+/// the avenues of both maps, and the whole frame's cost and allocation.
 /// </summary>
 public static class TrafficBench
 {
@@ -37,17 +38,18 @@ public static class TrafficBench
         if (what is "flow" or "all") Flow(tier);
         if (what is "rescue" or "all") Rescue();
         if (what is "frame") WholeFrame(tier);
+        if (what is "avenue" or "all") Avenues(tier);
         return 0;
     }
 
-    private static void EnterCity(HeadlessHost host, int tier)
+    private static void EnterCity(HeadlessHost host, int tier, int map = 0)
     {
         App.GraphicsTier = tier;
         Prefs.SetInt(PersonalisationManager.GrantedKey, 1);
         GameScenes.Register();
         SceneManager.LoadSceneNow(GameScenes.GameScene);
         if (SaveDataManager.Instance is { } save) save.PlayerAnalytics.HasSelectedControls = true;
-        GameManager.Instance!.SetMap(0);
+        GameManager.Instance!.SetMap(map);
         GameManager.Instance.EnterGame();
         host.RunFrames(240);
     }
@@ -166,15 +168,71 @@ public static class TrafficBench
             var times = new double[3000];
             GC.Collect();
             long bytes = GC.GetAllocatedBytesForCurrentThread();
+            // Frames that allocate are counted apart: in steady play there should be none but the
+            // events (the first call laid out, the half-minute statistics line).
+            int allocating = 0;
+            long largest = 0;
             for (int i = 0; i < times.Length; i++)
             {
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 EngineLoop.Frame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long a = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (a > 0) allocating++;
+                largest = Math.Max(largest, a);
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Array.Sort(times);
-            Console.WriteLine(F($"whole frame, tier {tier}, {(withTraffic ? traffic.TotalAIVehicles + " cars" : "no traffic")}: median {times[1500]:0.000} ms, p99 {times[2970]:0.000} ms, {allocated / 3000.0:0.#} bytes/frame"));
+            Console.WriteLine(F($"whole frame, tier {tier}, {(withTraffic ? traffic.TotalAIVehicles + " cars" : "no traffic")}: median {times[1500]:0.000} ms, p99 {times[2970]:0.000} ms, {allocated / 3000.0:0.#} bytes/frame ({allocating} of 3000 frames allocated, the largest {largest} B)"));
+        }
+    }
+
+    /// <summary>
+    /// Cars within 200 m of street-level points on every avenue block (the middle of each road
+    /// of two lanes a direction), after a minute of traffic, on both maps.
+    /// </summary>
+    private static void Avenues(int tier)
+    {
+        for (int map = 0; map < 2; map++)
+        {
+            using var host = new HeadlessHost();
+            EnterCity(host, tier, map);
+            TrafficLaneManager traffic = TrafficLaneManager.Instance!;
+            List<Road> roads = traffic.ActiveMapTrafficData!.RoadData;
+            ParkAwayFromLanes(host, roads);
+            host.RunFrames(60 * 60);
+            var cars = new List<Vector3>();
+            foreach (Road r in roads)
+                foreach (Lane l in r.Lanes)
+                    foreach (AIVehicleLaneData rec in l.ActiveAIVehicles)
+                        cars.Add(l.Bezier!.GetPosition(rec.VehicleProgress, false));
+            int onAvenues = 0, onSide = 0, crossing = 0, avenueLanes = 0, sideLanes = 0;
+            float avenueM = 0f, sideM = 0f;
+            foreach (Road r in roads)
+            {
+                int n = 0;
+                foreach (Lane l in r.Lanes) n += l.ActiveAIVehicles.Count;
+                float len = 0f;
+                foreach (Lane l in r.Lanes) len += l.Bezier!.GetLength(10, false);
+                if (r.IntersectionID >= 0) crossing += n;
+                else if (r.LaneCount >= 2) { onAvenues += n; avenueLanes += r.LaneCount; avenueM += len; }
+                else { onSide += n; sideLanes += r.LaneCount; sideM += len; }
+            }
+            Console.WriteLine(F($"  cars on avenues {onAvenues} ({avenueLanes} lanes, {avenueM / 1000f:0} km), side streets {onSide} ({sideLanes} lanes, {sideM / 1000f:0} km), crossings {crossing}"));
+            var counts = new List<int>();
+            foreach (Road r in roads)
+            {
+                if (r.IntersectionID >= 0 || r.LaneCount < 2) continue;
+                Vector3 at = r.Lanes[0].Bezier!.GetPosition(0.5f, false);
+                int n = 0;
+                foreach (Vector3 c in cars)
+                    if (Vector3.DistanceSquared(c, at) < 200f * 200f) n++;
+                counts.Add(n);
+            }
+            counts.Sort();
+            int five = counts.Count(n => n >= 5);
+            Console.WriteLine(F($"avenues, map {map}, tier {tier}, {traffic.TotalAIVehicles} cars on {roads.Count} roads: {counts.Count} avenue blocks, cars within 200 m median {(counts.Count > 0 ? counts[counts.Count / 2] : 0)}, least {(counts.Count > 0 ? counts[0] : 0)}, {100.0 * five / Math.Max(1, counts.Count):0} % with 5 or more"));
         }
     }
 

@@ -232,7 +232,7 @@ public sealed class TrafficNetworkTests
         using var host = new HeadlessHost();
         TrafficLayout layout = MapCatalog.Get(1).Traffic;
         MapTrafficData whole = TrafficNetworkBuilder.Build(layout, new GameObject("At once").Transform);
-        MapTrafficData sliced = TrafficNetworkBuilder.BuildOverFrames(layout, new GameObject("Over frames").Transform, new GameObject("Loader"), 500);
+        MapTrafficData sliced = TrafficNetworkBuilder.BuildOverFrames(() => layout, new GameObject("Over frames").Transform, new GameObject("Loader"), 500);
         host.RunFrames(2);
         Assert.InRange(sliced.RoadCount, 1, whole.RoadCount - 1);
         Assert.Equal(sliced.RoadData.Count, sliced.RoadCount);

@@ -42,7 +42,20 @@ public sealed class MapData
     public List<TreeData> Trees = new();
     public List<PropData> Props = new();
     public List<FireGroupData> FireGroups = new();
-    public TrafficLayout Traffic = new();
+    /// <summary>
+    /// The traffic lanes, made on first use: a worker makes them while the game starts (see
+    /// <see cref="Runtime.MapSceneBuilder"/>), so the menu does not wait for every street's lanes.
+    /// </summary>
+    public TrafficLayout Traffic
+    {
+        get => _traffic.Value;
+        set => _traffic = new Lazy<TrafficLayout>(value);
+    }
+
+    private Lazy<TrafficLayout> _traffic = new(new TrafficLayout());
+
+    /// <summary>Makes the traffic lanes with <paramref name="make"/> when they are first wanted (once, on whichever thread asks first).</summary>
+    public void MakeTrafficLater(Func<TrafficLayout> make) => _traffic = new Lazy<TrafficLayout>(make, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Ground height (the road surface) at a point; flat maps return 0.</summary>
     public MapTerrain? Terrain;

@@ -113,7 +113,7 @@ public static partial class MapGenerator
         BuildMuseum(map, plan, museumX, museumZ, rng);
         DressStreets(map, plan, rng);
         CityFires(map, plan, rng, river, downtownBay, brightonBay, (moorX, moorZ));
-        map.Traffic = BuildTraffic(map, plan);
+        map.MakeTrafficLater(() => BuildTraffic(map, plan));
         return map;
     }
 

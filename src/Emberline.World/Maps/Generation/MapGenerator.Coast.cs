@@ -103,7 +103,7 @@ public static partial class MapGenerator
         DressStreets(map, plan, rng);
         CountryTrees(map, plan, rng, coast);
         CoastFires(map, plan, rng, harbour, river);
-        map.Traffic = BuildTraffic(map, plan);
+        map.MakeTrafficLater(() => BuildTraffic(map, plan));
         return map;
     }
 

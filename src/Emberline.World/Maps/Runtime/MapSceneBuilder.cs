@@ -99,6 +99,12 @@ public static partial class MapSceneBuilder
                 ? data.ContinueWith(d => Prepare(d.GetAwaiter().GetResult(), options), TaskScheduler.Default)
                 : Task.WhenAll(data, work[0]).ContinueWith(_ => Prepare(data.GetAwaiter().GetResult(), options), TaskScheduler.Default);
         }
+        // The traffic lanes after the maps: the menu waits for the maps, not for every street's
+        // lanes, which are wanted only as the lane objects are made over the first frames.
+        Task.WhenAll(work).ContinueWith(static done =>
+        {
+            foreach (Prepared p in done.GetAwaiter().GetResult()) _ = p.Map.Traffic;
+        }, TaskScheduler.Default);
         return work;
     }
 
@@ -243,7 +249,7 @@ public static partial class MapSceneBuilder
         if (options.TrafficLanesPerFrame <= 0) return TrafficNetworkBuilder.Build(map.Traffic, lanes.Transform);
         // The loader must run while the map itself is still hidden.
         var loader = new GameObject("Traffic Lanes Loader " + map.Id);
-        return TrafficNetworkBuilder.BuildOverFrames(map.Traffic, lanes.Transform, loader, options.TrafficLanesPerFrame);
+        return TrafficNetworkBuilder.BuildOverFrames(() => map.Traffic, lanes.Transform, loader, options.TrafficLanesPerFrame);
     }
 
     /// <summary>What switching each group on costs, in boxes; a triangle of hill ground costs about a sixteenth of a box.</summary>

@@ -13,7 +13,7 @@ public static class TrafficNetworkBuilder
     public static MapTrafficData Build(TrafficLayout layout, Transform parent)
     {
         var data = new MapTrafficData();
-        using IEnumerator<int> steps = Steps(layout, parent, data).GetEnumerator();
+        using IEnumerator<int> steps = Steps(() => layout, parent, data).GetEnumerator();
         while (steps.MoveNext()) { }
         return data;
     }
@@ -22,8 +22,9 @@ public static class TrafficNetworkBuilder
     /// A network made a slice at a time by a <see cref="TrafficNetworkLoader"/> (about
     /// <paramref name="lanesPerFrame"/> lanes a frame), so a city of many thousand lanes does not
     /// hold up the start; whoever needs it whole first calls its <see cref="MapTrafficData.FinishBuilding"/>.
+    /// The layout itself is asked for at the first slice, so it may still be in the making now.
     /// </summary>
-    public static MapTrafficData BuildOverFrames(TrafficLayout layout, Transform parent, GameObject loaderHost, int lanesPerFrame)
+    public static MapTrafficData BuildOverFrames(Func<TrafficLayout> layout, Transform parent, GameObject loaderHost, int lanesPerFrame)
     {
         var data = new MapTrafficData();
         IEnumerator<int> steps = Steps(layout, parent, data).GetEnumerator();
@@ -38,8 +39,9 @@ public static class TrafficNetworkBuilder
     }
 
     // Yields the lanes made since the last yield: road by road, then the joints.
-    private static IEnumerable<int> Steps(TrafficLayout layout, Transform parent, MapTrafficData data)
+    private static IEnumerable<int> Steps(Func<TrafficLayout> makeLayout, Transform parent, MapTrafficData data)
     {
+        TrafficLayout layout = makeLayout();
         for (int r = 0; r < layout.Roads.Count; r++)
         {
             RoadLayout src = layout.Roads[r];
