@@ -10,7 +10,7 @@ using Emberline.Game.Vehicles;
 namespace Emberline;
 
 /// <summary>
-/// Sets up a traffic scene for a screenshot (EMBERLINE_SHOT = avenue, queue, rescue, knocked):
+/// Sets up a traffic scene for a screenshot (EMBERLINE_SHOT = avenue, side, queue, rescue, knocked):
 /// clicks through to a level on map 0 as a player would, then places the truck and camera.
 /// </summary>
 public sealed class ShotDirector : Component
@@ -196,7 +196,7 @@ public sealed class ShotDirector : Component
             _road = road;
         }
         Lane lane = road.Lanes[laneIndex];
-        if (Shot == "avenue")
+        if (Shot is "avenue" or "side")
         {
             _road = road;
             _lane = laneIndex;
@@ -233,7 +233,7 @@ public sealed class ShotDirector : Component
             to.Y = 0f;
             if (to.LengthSquared() > 1f) body.Velocity = Vector3.Normalize(to) * 16f;
         }
-        if (Shot is "rescue" or "avenue" && _road is { } road)
+        if (Shot is "rescue" or "avenue" or "side" && _road is { } road)
         {
             // The truck comes on down its lane: fast with the siren, with the traffic without.
             Lane inner = road.Lanes[Shot == "rescue" ? 1 : _lane];
@@ -270,9 +270,17 @@ public sealed class ShotDirector : Component
         Road? best = null;
         int bestLane = 0, bestScore = -1;
         AIVehicleLaneData? bestRec = null;
+        // A side street's own cars are few: it scores by the cars near the one followed.
+        var carsAt = new List<Vector3>();
+        if (Shot == "side")
+            foreach (Road r in net.RoadData)
+                foreach (Lane l in r.Lanes)
+                    foreach (AIVehicleLaneData a in l.ActiveAIVehicles)
+                        carsAt.Add(l.Bezier!.GetPosition(a.VehicleProgress, false));
         foreach (Road road in net.RoadData)
         {
-            if (road.IntersectionID >= 0 || road.LaneCount < 2) continue;
+            // A side street has one lane a direction, an avenue two.
+            if (road.IntersectionID >= 0 || (Shot == "side" ? road.LaneCount != 1 : road.LaneCount < 2)) continue;
             int cars = 0;
             foreach (Lane l in road.Lanes) cars += l.TotalActiveAIVehicles;
             for (int k = 0; k < road.LaneCount; k++)
@@ -284,7 +292,15 @@ public sealed class ShotDirector : Component
                         "rescue" => k == 1 && rec.VehicleProgress is > 0.3f and < 0.6f,
                         _ => rec.VehicleProgress is > 0.2f and < 0.7f,
                     };
-                    if (!ok || cars <= bestScore) continue;
+                    if (!ok) continue;
+                    if (Shot == "side")
+                    {
+                        Vector3 at = road.Lanes[k].Bezier!.GetPosition(rec.VehicleProgress, false);
+                        cars = 0;
+                        foreach (Vector3 c in carsAt)
+                            if (Vector3.DistanceSquared(c, at) < 120f * 120f) cars++;
+                    }
+                    if (cars <= bestScore) continue;
                     (best, bestLane, bestScore, bestRec) = (road, k, cars, rec);
                 }
         }
