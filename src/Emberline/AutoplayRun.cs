@@ -28,6 +28,8 @@ internal sealed class AutoplayRun
             pilot.JobReported = run.Report;
             if (headless) pilot.CallAnswered = (took, why) => Console.WriteLine((took ? "call taken: " : "call turned down: ") + why);
             if (headless) pilot.LandingReported = Console.WriteLine;
+            // Every step as it happens, for finding out why a job went slowly.
+            if (headless && Environment.GetEnvironmentVariable("EMBERLINE_AUTOPLAY_TRACE") == "1") pilot.Noted = line => Console.WriteLine("  . " + line);
             pilot.HandedOver = () => Console.WriteLine("autoplay: the player has taken over");
             pilot.Engage();
         };

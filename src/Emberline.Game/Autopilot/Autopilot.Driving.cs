@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Emberline.Engine.Input;
 using Emberline.Engine.Physics;
@@ -84,7 +85,11 @@ public sealed partial class Autopilot
         float error = SignedAngle(forward, target - here);
         float steer = Math.Clamp(error * Tuning.SteerGain, -1f, 1f);
 
+        if (TurnRound(truck, error, speed, dt)) return;
+
         float free = WantedSpeed(guide, route, speed);
+        // Swinging round toward the route: slowly, or the truck runs wide into what stands beside the street.
+        if (MathF.Abs(error) > 0.9f) free = MathF.Min(free, 5f);
         float want = free;
         if (_overtakeLeft > 0f)
         {
@@ -168,10 +173,86 @@ public sealed partial class Autopilot
             _reverseThrottle = th;
             _reverseFrom = truck.Position;
             _reverseLeft = Tuning.ReverseTime;
-            Note(th < 0f ? "backing up" : "nosing out");
+            Note((th < 0f ? "backing up" : "nosing out") + Surroundings(truck));
         }
         SetStatus("driving, {0:0} m to go", guide.RemainingDistance);
         Steer(steer, throttle);
+    }
+
+    /// <summary>
+    /// The way on lies behind (a landing run past the spot, a start facing the other way) and there is no
+    /// room ahead to swing round: as a player would, back up with the lock the other way so the nose comes
+    /// round, then pull forward on full lock, and again, until it faces the way to go.
+    /// </summary>
+    private bool TurnRound(Transform truck, float error, float speed, float dt)
+    {
+        float abs = MathF.Abs(error) * (180f / MathF.PI);
+        if (_turnStage == 0)
+        {
+            // After a turn that did not come round, the ordinary driving and working free get a go first.
+            if (_turnCooldown > 0f)
+            {
+                _turnCooldown -= dt;
+                return false;
+            }
+            if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
+            if (Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
+            _turnStage = 1;
+            _turnTime = 0f;
+            _turnTotal = 0f;
+            _roundSign = MathF.Sign(error == 0f ? 1f : error);
+            Note("turning round" + Surroundings(truck));
+        }
+        _turnTime += dt;
+        _turnTotal += dt;
+        if (abs < Tuning.FacingAngle || _turnStage > 6 || _turnTotal > Tuning.TurnRoundLeg * 3f)
+        {
+            if (abs >= Tuning.FacingAngle) _turnCooldown = 10f;
+            _turnStage = 0;
+            // Time to get going again before it counts as held up.
+            _heldTime = -1.5f;
+            return false;
+        }
+        bool back = (_turnStage & 1) == 1;
+        bool blocked = Clearance(truck, back ? -1f : 1f) < Tuning.TruckHalfLength + (back ? 1.5f : 2.5f);
+        if ((blocked && _turnTime > 0.6f) || _turnTime > Tuning.TurnRoundLeg)
+        {
+            _turnStage++;
+            _turnTime = 0f;
+            back = !back;
+        }
+        SetStatus("turning round");
+        _spending = SpentDrive;
+        // Straight behind, the side of the error flickers from frame to frame: keep the side it started on.
+        if (abs < 150f) _roundSign = MathF.Sign(error == 0f ? 1f : error);
+        float sign = _roundSign;
+        // Backing with the wheels turned one way swings the nose the other; slow, so each leg stays short.
+        float push = MathF.Abs(speed) > 3f ? 0f : back ? -0.7f : 0.6f;
+        Steer(back ? -sign : sign, push);
+        return true;
+    }
+
+    private int _turnStage;
+    private float _turnTotal;
+    private float _turnCooldown;
+    private float _roundSign;
+    private float _turnTime;
+
+    /// <summary>Metres from the truck's middle to what stands ahead (<paramref name="way"/> 1) or behind (−1), up to 40 m.</summary>
+    private float Clearance(Transform truck, float way)
+    {
+        if (_blockMask == -2)
+        {
+            int b = Layers.NameToLayer("Buildings");
+            _blockMask = (b < 0 ? 0 : 1 << b) | (1 << Layers.Default);
+        }
+        Vector3 f = truck.Forward * way;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return 40f;
+        f = Vector3.Normalize(f);
+        Vector3 origin = truck.Position + Vector3.UnitY * 1.4f;
+        int mask = _blockMask | (_trafficMask > 0 ? _trafficMask : 0);
+        return PhysicsWorld.SphereCast(origin, 1.2f, f, out RaycastHit hit, 40f, mask) ? hit.Distance : 40f;
     }
 
     /// <summary>As fast as the road ahead allows: slow enough for each turn and for the stop at the end.</summary>
@@ -283,6 +364,15 @@ public sealed partial class Autopilot
             }
         }
         return best;
+    }
+
+    /// <summary>For the run's report when it is stuck: what stands just ahead and behind, and how the truck sits.</summary>
+    private string Surroundings(Transform truck)
+    {
+        Vector3 f = truck.Forward, origin = truck.Position + Vector3.UnitY * 1.2f;
+        string ahead = PhysicsWorld.SphereCast(origin, 1.2f, f, out RaycastHit a, 10f) ? $"{a.GameObject?.Name} {a.Distance:0.0} m" : "clear";
+        string behind = PhysicsWorld.SphereCast(origin, 1.2f, -f, out RaycastHit b, 10f) ? $"{b.GameObject?.Name} {b.Distance:0.0} m" : "clear";
+        return string.Create(CultureInfo.InvariantCulture, $": ahead {ahead}, behind {behind}, up {truck.Up.Y:0.00}, pitch {f.Y:0.00}");
     }
 
     /// <summary>On its side or roof for long enough: the flip key puts it back on its wheels.</summary>

@@ -380,6 +380,11 @@ public sealed partial class Autopilot
         Vector3 f = Flat(truck.Forward);
         float dot = Vector3.Dot(f, dir);
         if (MathF.Abs(dot) < 0.985f) return false;
+        // Off toward the landing, not away from it (a climb away and back costs half a minute), unless
+        // no such street has come along in a while.
+        Vector3 gate = _touch - _landDir * Tuning.FinalLength;
+        Vector3 toGate = Flat(Wrap.Delta(pos, gate));
+        if (Vector3.Dot(f, toGate) < Tuning.TakeOffToward && _phaseTime < Tuning.TakeOffWait) return false;
         ref readonly StreetGraph.Edge edge = ref g.EdgeAt(e);
         float run = dot > 0f ? (1f - t) * len + StraightRun(g, edge.B, e, dir) : t * len + StraightRun(g, edge.A, e, -dir);
         if (run < Tuning.TakeOffRun) return false;

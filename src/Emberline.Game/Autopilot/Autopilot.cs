@@ -69,6 +69,9 @@ public sealed partial class Autopilot : Component
     /// <summary>Told each answer to a call and its reckoning: (true, "612 m and 2 fires: about 70 s of 96 s").</summary>
     public Action<bool, string>? CallAnswered;
 
+    /// <summary>Every step it notes (phases, decisions, getting unstuck), as it happens; for tracing a run.</summary>
+    public Action<string>? Noted;
+
     /// <summary>Told when the player takes over.</summary>
     public Action? HandedOver;
 
@@ -118,7 +121,9 @@ public sealed partial class Autopilot : Component
     {
         if (_events.Count == 12) _events.Dequeue();
         Vector3 at = TruckTransform()?.Position ?? default;
-        _events.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{Clock.Time:0.0}s {what} ({at.X:0},{at.Z:0})"));
+        string line = string.Create(CultureInfo.InvariantCulture, $"{Clock.Time:0.0}s {what} ({at.X:0},{at.Z:0})");
+        _events.Enqueue(line);
+        Noted?.Invoke(line);
     }
     private readonly KeyCode[] _tapKeys = new KeyCode[8];
     private readonly int[] _tapFrames = new int[8];
@@ -216,7 +221,16 @@ public sealed partial class Autopilot : Component
             case Phase.Returning: _spending = SpentBack; WalkBack(game, dt); break;
         }
         if (_job is not null && _spending >= 0) _spent[_spending] += dt;
+        // Tracing a run: what it is doing every two seconds of a job.
+        if (Noted is not null && _job is not null && (_traceTime += dt) >= 2f)
+        {
+            _traceTime = 0f;
+            float v = TruckBody()?.Velocity.Length() ?? 0f;
+            Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s, {(_spending >= 0 ? SpentNames[_spending] : "-")}"));
+        }
     }
+
+    private float _traceTime;
 
     private void SetPhase(Phase p)
     {
@@ -227,6 +241,8 @@ public sealed partial class Autopilot : Component
             _sirenTries = 0;
             _unstickStage = 0;
             _reverseLeft = 0f;
+            _turnStage = 0;
+            _turnCooldown = 0f;
             _heldTime = 0f;
             _overtakeLeft = 0f;
             _noProgressTime = 0f;
@@ -306,14 +322,18 @@ public sealed partial class Autopilot : Component
         StreetGraph? g = guide.Graph;
         Vector3 crow = (g?.WrapNear(group.GetMedianPosition(), truck.Position) ?? group.GetMedianPosition()) - truck.Position;
         float allowed = TimeAllowed(new Vector2(crow.X, crow.Z).Length(), group.Fires.Count);
-        // A fire of difficulty d takes 3 d seconds of water; the rest is walking and aiming between fires.
+        // A fire of difficulty d takes at most 3 d seconds of water (less when more than one jet reaches it);
+        // the rest is walking and aiming between fires.
         float water = 0f;
         for (int i = 0; i < group.Fires.Count; i++) water += group.Fires[i].Difficulty * FireHandler.SecondsPerHealth;
-        float drive = DriveSeconds(_probe) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
+        water *= Tuning.WaterShare;
+        // Each car already on the way near the truck holds it up a while (a queue, a crossing to wait at).
+        int cars = CarsAlong(_probe);
+        float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
         float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
         int n = group.Fires.Count;
         why = string.Create(CultureInfo.InvariantCulture,
-            $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving) of {allowed:0} s");
+            $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving, {needed - drive:0} s at the fires, {cars} car{(cars == 1 ? "" : "s")} on the way) of {allowed:0} s");
         bool road = needed <= allowed * Tuning.TimeShare;
         // By air, straight there, when that is quicker and there is a street to come down on.
         if (!PlanLanding(target)) return road;
@@ -325,6 +345,31 @@ public sealed partial class Autopilot : Component
         byAir = byAirNeeded < needed;
         if (byAir) why += ", flying";
         return MathF.Min(needed, byAirNeeded) <= allowed * Tuning.TimeShare;
+    }
+
+    private readonly Collider[] _carHits = new Collider[16];
+    private readonly Rigidbody?[] _carsSeen = new Rigidbody?[64];
+
+    /// <summary>The traffic cars on the first stretch of <paramref name="route"/> (those farther off are parked out of the world).</summary>
+    private int CarsAlong(Route route)
+    {
+        if (_trafficMask == -2) TrafficSpeed(TruckTransform()!, 0f);
+        if (_trafficMask == 0) return 0;
+        int seen = 0;
+        float end = MathF.Min(route.Length, Tuning.CarsLookAlong);
+        for (float along = 0f; along <= end; along += 12f)
+        {
+            Vector3 p = route.PointAt(along, out _, out _);
+            int n = PhysicsWorld.OverlapSphereNonAlloc(p, 9f, _carHits, _trafficMask);
+            for (int i = 0; i < n; i++)
+            {
+                Rigidbody? car = _carHits[i].AttachedRigidbody;
+                if (car is null || Array.IndexOf(_carsSeen, car, 0, seen) >= 0 || seen == _carsSeen.Length) continue;
+                _carsSeen[seen++] = car;
+            }
+        }
+        Array.Clear(_carsSeen, 0, seen);
+        return seen;
     }
 
     private void TrackJob()

@@ -57,7 +57,24 @@ public sealed record AutopilotTuning
     public float SecondsPerFire { get; init; } = 3f;
     public float SecondsOnFoot { get; init; } = 4f;
     public float TimeShare { get; init; } = 0.9f;
+
+    /// <summary>Seconds each traffic car on the way holds the truck up, counted along the route's first metres.</summary>
+    public float SecondsPerCar { get; init; } = 3f;
+    public float CarsLookAlong { get; init; } = 400f;
+
+    /// <summary>The share of a fire's longest water time it takes as a rule (the jet's streams add up on a fire).</summary>
+    public float WaterShare { get; init; } = 0.7f;
     public int MaxDeclinesInRow { get; init; } = 6;
+
+    /// <summary>
+    /// Turning round: the heading error (degrees) beyond which it turns round when there is less than
+    /// the given room ahead (m, from the truck's middle), the error it counts as facing the way, and the
+    /// longest leg of backing or pulling forward (s).
+    /// </summary>
+    public float TurnRoundAngle { get; init; } = 110f;
+    public float TurnRoundRoom { get; init; } = 16f;
+    public float FacingAngle { get; init; } = 40f;
+    public float TurnRoundLeg { get; init; } = 5f;
 
     /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>
     public float SprayDistance { get; init; } = 9f;
@@ -104,6 +121,10 @@ public sealed record AutopilotTuning
 
     /// <summary>The straight street it wants ahead to take off along (m).</summary>
     public float TakeOffRun { get; init; } = 250f;
+
+    /// <summary>The least cosine between the take-off street and the way to the landing, and the seconds of driving after which any street will do.</summary>
+    public float TakeOffToward { get; init; } = 0.3f;
+    public float TakeOffWait { get; init; } = 20f;
 
     /// <summary>For judging a call by air: the average speed over the ground (m/s) and the seconds of unfolding, taking off, lining up, landing and rolling out.</summary>
     public float FlightSpeed { get; init; } = 28f;
