@@ -226,7 +226,13 @@ public sealed partial class Autopilot : Component
         {
             _traceTime = 0f;
             float v = TruckBody()?.Velocity.Length() ?? 0f;
-            Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s, {(_spending >= 0 ? SpentNames[_spending] : "-")}"));
+            string where = "";
+            if (Current == Phase.OnFoot && game.Player is { } me && _aimFire >= 0 && _aimFire < _job.Fires.Count)
+            {
+                Vector3 p = me.GetPosition(), f = _job.Fires[_aimFire].Transform.Position;
+                where = string.Create(CultureInfo.InvariantCulture, $", he at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}), fire at ({f.X:0.0},{f.Y:0.0},{f.Z:0.0})");
+            }
+            Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s, {(_spending >= 0 ? SpentNames[_spending] : "-")}{where}"));
         }
     }
 
