@@ -23,7 +23,16 @@ internal sealed partial class PhysicsSystem
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
         public List<IDynamicTreeProxy> List;
-        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+
+        // A static trigger never meets static geometry (passed over below): the coast's sea finds
+        // thousands of boxes each step, which need not be listed to be passed over.
+        public bool SkipStatic;
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (SkipStatic && item is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) return;
+            List.Add(item);
+        }
     }
 
     private void AddTrigger(Collider c)
@@ -67,6 +76,7 @@ internal sealed partial class PhysicsSystem
             Collider trig = _triggers[t];
             Rigidbody? trb = trig.AttachedRigidbody;
             RigidBody? tbody = trb?.Body ?? trig.StaticBody;
+            sink.SkipStatic = trb is null;
             foreach (RigidBodyShape ts in trig.Shapes)
             {
                 _candidates.Clear();
