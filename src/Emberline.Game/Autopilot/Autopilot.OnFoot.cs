@@ -149,6 +149,25 @@ public sealed partial class Autopilot
         }
         if (walking) return;
         _noDamageTime += dt;
+        // The jet's way runs into the truck or the ground: move at once rather than try other aims first.
+        if (_noDamageTime > 0.6f && BlockedShot(player, firePos, out bool byTruck))
+        {
+            _noDamageTime = 0f;
+            _aimTries++;
+            if (byTruck)
+            {
+                _spot = StandingSpot(firePos, firePos + Rotate(me - firePos, _spotChanges++ % 2 == 0 ? 1.1f : -1.1f));
+                _spotTime = 0f;
+                _hasSpot = true;
+            }
+            else
+            {
+                _closer = MathF.Min(_closer + 2f, Tuning.SprayDistance - 2f);
+                _hasSpot = false;
+            }
+            Note(byTruck ? "the truck is in the jet's way" : "the ground is in the jet's way");
+            return;
+        }
         if (_noDamageTime < Tuning.AimRetryTime) return;
         // Nothing is landing on it: try a higher, then a lower jet, and a step closer.
         _noDamageTime = 0f;
@@ -157,6 +176,18 @@ public sealed partial class Autopilot
         if (MathF.Abs(_pitchOffset) > 24f) _pitchOffset = 0f;
         _closer = MathF.Min(_closer + 1.5f, Tuning.SprayDistance - 2f);
         _hasSpot = false;
+    }
+
+    /// <summary>Whether the straight line from the nozzle to the fire meets something else well before it.</summary>
+    private bool BlockedShot(PlayerHandler player, Vector3 fire, out bool byTruck)
+    {
+        byTruck = false;
+        Vector3 nozzle = player.FireHose?.Position ?? player.GetPosition();
+        if (!PhysicsWorld.Linecast(nozzle, fire, out RaycastHit hit)) return false;
+        if (Vector3.Distance(hit.Point, fire) < 1.5f) return false;
+        if (hit.Collider?.GameObject.GetComponentInParent<FireHandler>() is not null) return false;
+        byTruck = hit.Rigidbody is { } body && body == TruckBody();
+        return true;
     }
 
     private void WalkBack(GameManager game, float dt)

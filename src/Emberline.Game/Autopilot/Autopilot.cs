@@ -230,7 +230,12 @@ public sealed partial class Autopilot : Component
             if (Current == Phase.OnFoot && game.Player is { } me && _aimFire >= 0 && _aimFire < _job.Fires.Count)
             {
                 Vector3 p = me.GetPosition(), f = _job.Fires[_aimFire].Transform.Position;
-                where = string.Create(CultureInfo.InvariantCulture, $", he at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}), fire at ({f.X:0.0},{f.Y:0.0},{f.Z:0.0})");
+                Vector3 n = me.FireHose?.Position ?? p;
+                string line = PhysicsWorld.Linecast(n, f, out RaycastHit hit)
+                    ? string.Create(CultureInfo.InvariantCulture, $"{hit.GameObject?.Name} {Vector3.Distance(n, hit.Point):0.0} m of {Vector3.Distance(n, f):0.0} m")
+                    : "clear";
+                Vector3 jet = JetForward(me);
+                where = string.Create(CultureInfo.InvariantCulture, $", he at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}), fire at ({f.X:0.0},{f.Y:0.0},{f.Z:0.0}), line {line}, jet pitch {MathF.Asin(Math.Clamp(jet.Y, -1f, 1f)) * 57.3f:0}");
             }
             Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s, {(_spending >= 0 ? SpentNames[_spending] : "-")}{where}"));
         }

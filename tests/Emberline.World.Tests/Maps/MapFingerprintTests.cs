@@ -18,7 +18,7 @@ public sealed class MapFingerprintTests
     private static readonly Dictionary<int, ulong> Expected = new()
     {
         [0] = 0xFF60663E1D71D042UL,
-        [1] = 0xFA2D5A6D1CA3231AUL,
+        [1] = 0x101A83E62BA20F3EUL,
     };
 
     /// <param name="deferred">As the game builds them: map 0 at once, the others prepared on a worker and made when first shown.</param>

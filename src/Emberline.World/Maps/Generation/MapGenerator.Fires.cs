@@ -149,12 +149,17 @@ public static partial class MapGenerator
         float shore = westShore ? water.Min.X : water.Max.X, outward = westShore ? 1f : -1f;
         var group = new FireGroupData { Place = place };
         var boat = new Vector3(shore + outward * 7f, WaterSurface, z);
+        // Where the shore stands high over the water a fireman could never reach a boat moored below it,
+        // so there the boat is laid up on the quay between the cargo.
+        float quay = Ground(map, shore - outward * (shoreStreetWidth + 2.5f), z, Kerb);
+        bool laidUp = quay - WaterSurface > 3f;
+        if (laidUp) boat = new Vector3(shore - outward * (shoreStreetWidth + 2.5f), quay, z);
         map.Props.Add(new PropData(PropKind.Boat, boat, 0f, PropBehaviour.Static));
         group.Fires.Add(new FireSiteData(boat + new Vector3(0, 2.2f, 0), Difficulty(rng)));
         for (int k = 0; k < 2; k++)
         {
             // Cargo on the quay side of the shore street.
-            var p = new Vector3(shore - outward * (shoreStreetWidth + 2.5f), 0f, z + (k * 2 - 1) * 6f);
+            var p = new Vector3(shore - outward * (shoreStreetWidth + 2.5f), 0f, z + (k * 2 - 1) * (laidUp ? 9f : 6f));
             p.Y = Ground(map, p.X, p.Z, Kerb);
             map.Props.Add(new PropData(PropKind.Crate, p, 0f, PropBehaviour.Static));
             group.Fires.Add(new FireSiteData(p + new Vector3(0, 1f, 0), Difficulty(rng)));
