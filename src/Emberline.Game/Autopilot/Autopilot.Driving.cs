@@ -85,7 +85,7 @@ public sealed partial class Autopilot
         float error = SignedAngle(forward, target - here);
         float steer = Math.Clamp(error * Tuning.SteerGain, -1f, 1f);
 
-        if (TurnRound(truck, error, speed, dt)) return;
+        if (TurnRound(truck, error, SignedAngle(forward, dir), speed, dt)) return;
 
         float free = WantedSpeed(guide, route, speed);
         // Swinging round toward the route: slowly, or the truck runs wide into what stands beside the street.
@@ -113,6 +113,15 @@ public sealed partial class Autopilot
             _overtakeLeft = Tuning.OvertakeTime;
             _overtakeSide = FreerSide(truck, route.SideAt(seg));
             Note(_overtakeSide * route.SideAt(seg) < 0f ? "passing a car on the far side" : "passing a car on the near side");
+            // Nose to tail there is no room to swing out: back off a few metres first.
+            if (_carAhead < Tuning.PassRoom)
+            {
+                _reverseSteer = 0f;
+                _reverseThrottle = -0.8f;
+                _reverseFrom = truck.Position;
+                _reverseLeft = Tuning.PassBackTime;
+                _overtakeLeft += Tuning.PassBackTime;
+            }
         }
         TargetSpeed = want;
         if (MathF.Abs(speed) < 2f) _spending = SpentHeldUp;
@@ -184,11 +193,13 @@ public sealed partial class Autopilot
     /// room ahead to swing round: as a player would, back up with the lock the other way so the nose comes
     /// round, then pull forward on full lock, and again, until it faces the way to go.
     /// </summary>
-    private bool TurnRound(Transform truck, float error, float speed, float dt)
+    private bool TurnRound(Transform truck, float error, float routeError, float speed, float dt)
     {
         float abs = MathF.Abs(error) * (180f / MathF.PI);
         if (_turnStage == 0)
         {
+            // Only when the street itself runs the other way: a steering point off to one side while passing is not it.
+            if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
             // After a turn that did not come round, the ordinary driving and working free get a go first.
             if (_turnCooldown > 0f)
             {
@@ -205,16 +216,20 @@ public sealed partial class Autopilot
         }
         _turnTime += dt;
         _turnTotal += dt;
-        if (abs < Tuning.FacingAngle || _turnStage > 6 || _turnTotal > Tuning.TurnRoundLeg * 3f)
+        if (abs < Tuning.FacingAngle || _turnStage > 6 || _turnTotal > Tuning.TurnRoundLeg * 2f)
         {
-            if (abs >= Tuning.FacingAngle) _turnCooldown = 10f;
+            // Turning round again and again in one place (a corner it cannot get by) helps nothing: leave it to
+            // the ordinary driving and working free for a while, and after two turns for the rest of the drive.
+            _turnCooldown = abs >= Tuning.FacingAngle ? 10f : 6f;
+            if (++_turnsThisDrive >= 2) _turnCooldown = float.PositiveInfinity;
             _turnStage = 0;
             // Time to get going again before it counts as held up.
             _heldTime = -1.5f;
             return false;
         }
         bool back = (_turnStage & 1) == 1;
-        bool blocked = Clearance(truck, back ? -1f : 1f) < Tuning.TruckHalfLength + (back ? 1.5f : 2.5f);
+        // Each leg runs until the bumper is about a metre off what stands there, so the nose swings well round.
+        bool blocked = Clearance(truck, back ? -1f : 1f) < Tuning.TruckHalfLength + (back ? 0.8f : 1.2f);
         if ((blocked && _turnTime > 0.6f) || _turnTime > Tuning.TurnRoundLeg)
         {
             _turnStage++;
@@ -232,9 +247,11 @@ public sealed partial class Autopilot
         return true;
     }
 
+    private float _carAhead = float.PositiveInfinity;
     private int _turnStage;
     private float _turnTotal;
     private float _turnCooldown;
+    private int _turnsThisDrive;
     private float _roundSign;
     private float _turnTime;
 
@@ -250,9 +267,10 @@ public sealed partial class Autopilot
         f.Y = 0f;
         if (f.LengthSquared() < 1e-6f) return 40f;
         f = Vector3.Normalize(f);
-        Vector3 origin = truck.Position + Vector3.UnitY * 1.4f;
+        // High and narrow enough that the road rising ahead is not taken for a wall.
+        Vector3 origin = truck.Position + Vector3.UnitY * 2f;
         int mask = _blockMask | (_trafficMask > 0 ? _trafficMask : 0);
-        return PhysicsWorld.SphereCast(origin, 1.2f, f, out RaycastHit hit, 40f, mask) ? hit.Distance : 40f;
+        return PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, mask) ? hit.Distance : 40f;
     }
 
     /// <summary>As fast as the road ahead allows: slow enough for each turn and for the stop at the end.</summary>
@@ -333,7 +351,9 @@ public sealed partial class Autopilot
         Vector3 f = truck.Forward;
         Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + f * 4f;
         float reach = Tuning.TrafficLookAhead + MathF.Max(0f, speed);
+        _carAhead = float.PositiveInfinity;
         if (!PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, _trafficMask)) return float.PositiveInfinity;
+        _carAhead = hit.Distance;
         return MathF.Max(0f, (hit.Distance - Tuning.TrafficGap) * 0.8f);
     }
 

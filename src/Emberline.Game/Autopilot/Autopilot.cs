@@ -254,6 +254,7 @@ public sealed partial class Autopilot : Component
             _reverseLeft = 0f;
             _turnStage = 0;
             _turnCooldown = 0f;
+            _turnsThisDrive = 0;
             _heldTime = 0f;
             _overtakeLeft = 0f;
             _noProgressTime = 0f;

@@ -32,6 +32,10 @@ public sealed record AutopilotTuning
     public float TrafficPatience { get; init; } = 4f;
     public float OvertakeTime { get; init; } = 5f;
 
+    /// <summary>Closer than this to the car ahead (m, from the truck's middle) it backs off for the given seconds before pulling out to pass.</summary>
+    public float PassRoom { get; init; } = 8f;
+    public float PassBackTime { get; init; } = 1.5f;
+
     /// <summary>Seconds without progress before it works the truck free, how long each try lasts (s), and how far (m) counts as free.</summary>
     public float StuckTime { get; init; } = 1.5f;
     public float ReverseTime { get; init; } = 2f;
