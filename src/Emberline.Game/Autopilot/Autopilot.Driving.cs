@@ -208,6 +208,8 @@ public sealed partial class Autopilot
             }
             if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
             if (Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
+            // Boxed in front and back there is nothing to swing in: the ordinary working free has a better chance.
+            if (Clearance(truck, -1f) < Tuning.TruckHalfLength + 3f) return false;
             _turnStage = 1;
             _turnTime = 0f;
             _turnTotal = 0f;
@@ -230,7 +232,7 @@ public sealed partial class Autopilot
         bool back = (_turnStage & 1) == 1;
         // Each leg runs until the bumper is about a metre off what stands there, so the nose swings well round.
         bool blocked = Clearance(truck, back ? -1f : 1f) < Tuning.TruckHalfLength + (back ? 0.8f : 1.2f);
-        if ((blocked && _turnTime > 0.6f) || _turnTime > Tuning.TurnRoundLeg)
+        if ((blocked && _turnTime > 1.2f) || _turnTime > Tuning.TurnRoundLeg)
         {
             _turnStage++;
             _turnTime = 0f;

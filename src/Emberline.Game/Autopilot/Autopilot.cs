@@ -347,8 +347,10 @@ public sealed partial class Autopilot : Component
         why = string.Create(CultureInfo.InvariantCulture,
             $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving, {needed - drive:0} s at the fires, {cars} car{(cars == 1 ? "" : "s")} on the way) of {allowed:0} s");
         bool road = needed <= allowed * Tuning.TimeShare;
-        // By air, straight there, when that is quicker and there is a street to come down on.
-        if (!PlanLanding(target)) return road;
+        // By air, straight there, when that is quicker and there is a street to come down on; not for a hop
+        // shorter than the take-off run and the final approach, which would be flown mostly away from it.
+        float crowDistance = new Vector2(crow.X, crow.Z).Length();
+        if (crowDistance < Tuning.LeastFlight || !PlanLanding(target)) return road;
         Vector3 fromTouch = Wrap.Delta(_touch, target);
         float air = new Vector2(crow.X, crow.Z).Length() / Tuning.FlightSpeed + Tuning.FlightOverhead
             + new Vector2(fromTouch.X, fromTouch.Z).Length() / 6f;

@@ -132,5 +132,8 @@ public sealed record AutopilotTuning
 
     /// <summary>For judging a call by air: the average speed over the ground (m/s) and the seconds of unfolding, taking off, lining up, landing and rolling out.</summary>
     public float FlightSpeed { get; init; } = 28f;
+
+    /// <summary>The shortest call (crow-flies m) it would fly to.</summary>
+    public float LeastFlight { get; init; } = 900f;
     public float FlightOverhead { get; init; } = 35f;
 }

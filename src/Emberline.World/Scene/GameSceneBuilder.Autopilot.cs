@@ -71,6 +71,7 @@ public static partial class GameSceneBuilder
         TakeOffWait = 20f,
         FlightSpeed = 30f,
         FlightOverhead = 26f,
+        LeastFlight = 900f,
     };
 
     /// <summary>The fire group of the job being run, or null.</summary>
