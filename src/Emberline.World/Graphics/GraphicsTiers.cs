@@ -64,7 +64,7 @@ public static class GraphicsTiers
         RaycastFactor = 2f,
         TrafficDistanceFactor = 1f,
         TrafficCarsCity = 700,
-        TrafficCarsCoast = 320,
+        TrafficCarsCoast = 240,
     };
 
     public static readonly GraphicsTierSpec High = new()
@@ -84,7 +84,7 @@ public static class GraphicsTiers
         RaycastFactor = 2f,
         TrafficDistanceFactor = 1f,
         TrafficCarsCity = 900,
-        TrafficCarsCoast = 400,
+        TrafficCarsCoast = 260,
     };
 
     /// <summary>By tier number.</summary>
