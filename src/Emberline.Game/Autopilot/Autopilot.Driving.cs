@@ -94,12 +94,23 @@ public sealed partial class Autopilot
         if (_overtakeLeft > 0f)
         {
             _overtakeLeft -= dt;
-            want = MathF.Min(want, 6f);
+            want = MathF.Min(want, _overtakeSpeed);
         }
         else
         {
             want = MathF.Min(want, TrafficSpeed(truck, speed));
             if (want < free) _carSeen = 0.6f;
+            // Stuck behind a car that crawls (one that slowed for the siren on a street with no lane to
+            // move over to): a player would pass it, so it does, a little faster than it goes.
+            _slowTime = free - want > 4f && speed > 1f && _carAhead < Tuning.SlowCarReach ? _slowTime + dt : 0f;
+            if (_slowTime > Tuning.SlowCarPatience && _reverseLeft <= 0f)
+            {
+                _slowTime = 0f;
+                _overtakeLeft = Tuning.OvertakeTime;
+                _overtakeSpeed = MathF.Min(free, speed + Tuning.PassGain);
+                _overtakeSide = FreerSide(truck, route.SideAt(seg));
+                Note("passing a slow car");
+            }
         }
         _carSeen -= dt;
         // Held up however it comes about (a car that will not move, a knocked car, a barrier): the time
@@ -111,6 +122,7 @@ public sealed partial class Autopilot
             // A player would pull out and pass, on whichever side has room.
             _heldTime = 0f;
             _overtakeLeft = Tuning.OvertakeTime;
+            _overtakeSpeed = 6f;
             _overtakeSide = FreerSide(truck, route.SideAt(seg));
             Note(_overtakeSide * route.SideAt(seg) < 0f ? "passing a car on the far side" : "passing a car on the near side");
             // Nose to tail there is no room to swing out: back off a few metres first.
@@ -250,6 +262,8 @@ public sealed partial class Autopilot
     }
 
     private float _carAhead = float.PositiveInfinity;
+    private float _slowTime;
+    private float _overtakeSpeed = 6f;
     private int _turnStage;
     private float _turnTotal;
     private float _turnCooldown;

@@ -257,6 +257,7 @@ public sealed partial class Autopilot : Component
             _turnsThisDrive = 0;
             _heldTime = 0f;
             _overtakeLeft = 0f;
+            _slowTime = 0f;
             _noProgressTime = 0f;
             _progressFrom = TruckTransform()?.Position ?? default;
         }

@@ -32,6 +32,11 @@ public sealed record AutopilotTuning
     public float TrafficPatience { get; init; } = 4f;
     public float OvertakeTime { get; init; } = 5f;
 
+    /// <summary>Seconds behind a car that crawls (within the reach, m) before passing it, and how much faster (m/s) it passes.</summary>
+    public float SlowCarPatience { get; init; } = 3f;
+    public float SlowCarReach { get; init; } = 25f;
+    public float PassGain { get; init; } = 6f;
+
     /// <summary>Closer than this to the car ahead (m, from the truck's middle) it backs off for the given seconds before pulling out to pass.</summary>
     public float PassRoom { get; init; } = 8f;
     public float PassBackTime { get; init; } = 1.5f;
