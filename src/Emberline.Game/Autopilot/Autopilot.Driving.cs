@@ -27,6 +27,16 @@ public sealed partial class Autopilot
     private readonly float[] _sideProbe = new float[2];
     private int _trafficMask = -2;
     private int _blockMask = -2;
+
+    // Layer masks, looked up by name once: traffic cars; buildings and the default layer (walls, barriers).
+    private int TrafficMask() => _trafficMask != -2 ? _trafficMask : _trafficMask = LayerBit("AIVehicles");
+    private int BlockMask() => _blockMask != -2 ? _blockMask : _blockMask = LayerBit("Buildings") | (1 << Layers.Default);
+
+    private static int LayerBit(string name)
+    {
+        int layer = Layers.NameToLayer(name);
+        return layer < 0 ? 0 : 1 << layer;
+    }
     private float _doorWait;
     private int _sirenTries;
     private float _overtakeLeft;
@@ -210,14 +220,14 @@ public sealed partial class Autopilot
         float abs = MathF.Abs(error) * (180f / MathF.PI);
         if (_turnStage == 0)
         {
-            // Only when the street itself runs the other way: a steering point off to one side while passing is not it.
-            if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
-            // After a turn that did not come round, the ordinary driving and working free get a go first.
+            // After a turn, the ordinary driving and working free get a go first.
             if (_turnCooldown > 0f)
             {
                 _turnCooldown -= dt;
                 return false;
             }
+            // Only when the street itself runs the other way: a steering point off to one side while passing is not it.
+            if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
             if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
             if (Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
             // Boxed in front and back there is nothing to swing in: the ordinary working free has a better chance.
@@ -274,19 +284,13 @@ public sealed partial class Autopilot
     /// <summary>Metres from the truck's middle to what stands ahead (<paramref name="way"/> 1) or behind (−1), up to 40 m.</summary>
     private float Clearance(Transform truck, float way)
     {
-        if (_blockMask == -2)
-        {
-            int b = Layers.NameToLayer("Buildings");
-            _blockMask = (b < 0 ? 0 : 1 << b) | (1 << Layers.Default);
-        }
         Vector3 f = truck.Forward * way;
         f.Y = 0f;
         if (f.LengthSquared() < 1e-6f) return 40f;
         f = Vector3.Normalize(f);
         // High and narrow enough that the road rising ahead is not taken for a wall.
         Vector3 origin = truck.Position + Vector3.UnitY * 2f;
-        int mask = _blockMask | (_trafficMask > 0 ? _trafficMask : 0);
-        return PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, mask) ? hit.Distance : 40f;
+        return PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, BlockMask() | TrafficMask()) ? hit.Distance : 40f;
     }
 
     /// <summary>As fast as the road ahead allows: slow enough for each turn and for the stop at the end.</summary>
@@ -353,22 +357,12 @@ public sealed partial class Autopilot
     /// <summary>Slower behind a car ahead in the truck's path, stopped when it is close.</summary>
     private float TrafficSpeed(Transform truck, float speed)
     {
-        if (_trafficMask == -2)
-        {
-            int layer = Layers.NameToLayer("AIVehicles");
-            _trafficMask = layer < 0 ? 0 : 1 << layer;
-        }
-        if (_blockMask == -2)
-        {
-            int b = Layers.NameToLayer("Buildings");
-            _blockMask = (b < 0 ? 0 : 1 << b) | (1 << Layers.Default);
-        }
-        if (_trafficMask == 0) return float.PositiveInfinity;
+        if (TrafficMask() == 0) return float.PositiveInfinity;
         Vector3 f = truck.Forward;
         Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + f * 4f;
         float reach = Tuning.TrafficLookAhead + MathF.Max(0f, speed);
         _carAhead = float.PositiveInfinity;
-        if (!PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, _trafficMask)) return float.PositiveInfinity;
+        if (!PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask())) return float.PositiveInfinity;
         _carAhead = hit.Distance;
         return MathF.Max(0f, (hit.Distance - Tuning.TrafficGap) * 0.8f);
     }
@@ -392,7 +386,7 @@ public sealed partial class Autopilot
         {
             float offset = _sideProbe[i] - laneSide;
             Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + right * offset;
-            float clear = PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, 30f, _trafficMask | _blockMask) ? hit.Distance : 30f;
+            float clear = PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, 30f, TrafficMask() | BlockMask()) ? hit.Distance : 30f;
             if (clear > bestClear + 0.5f)
             {
                 bestClear = clear;

@@ -54,9 +54,7 @@ public sealed partial class Autopilot
 
     private int GroundMask()
     {
-        if (_groundMask != -2) return _groundMask;
-        int road = Layers.NameToLayer("Road"), b = Layers.NameToLayer("Buildings");
-        _groundMask = (road < 0 ? 0 : 1 << road) | (b < 0 ? 0 : 1 << b) | (1 << Layers.Default);
+        if (_groundMask == -2) _groundMask = LayerBit("Road") | LayerBit("Buildings") | (1 << Layers.Default);
         return _groundMask;
     }
 
@@ -389,15 +387,12 @@ public sealed partial class Autopilot
         float run = dot > 0f ? (1f - t) * len + StraightRun(g, edge.B, e, dir) : t * len + StraightRun(g, edge.A, e, -dir);
         if (run < Tuning.TakeOffRun) return false;
         // Nothing on the road for the take-off run.
-        if (_trafficMask == -2) TrafficSpeed(truck, 0f);
-        return !PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, _trafficMask | GroundMaskNoRoad());
+        return !PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, TrafficMask() | BuildingMask());
     }
 
-    private int GroundMaskNoRoad()
-    {
-        int b = Layers.NameToLayer("Buildings");
-        return b < 0 ? 0 : 1 << b;
-    }
+    private int _buildingMask = -2;
+
+    private int BuildingMask() => _buildingMask != -2 ? _buildingMask : _buildingMask = LayerBit("Buildings");
 
     private static Vector3 Flat(Vector3 v)
     {

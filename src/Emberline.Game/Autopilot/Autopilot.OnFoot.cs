@@ -149,8 +149,9 @@ public sealed partial class Autopilot
         }
         if (walking) return;
         _noDamageTime += dt;
-        // The jet's way runs into the truck or the ground: move at once rather than try other aims first.
-        if (_noDamageTime > 0.6f && BlockedShot(player, firePos, out bool byTruck))
+        // The jet's way runs into the truck or the ground: move at once rather than try other aims first
+        // (looked at once, as the miss begins to count).
+        if (_noDamageTime >= 0.6f && _noDamageTime - dt < 0.6f && BlockedShot(player, firePos, out bool byTruck))
         {
             _noDamageTime = 0f;
             _aimTries++;

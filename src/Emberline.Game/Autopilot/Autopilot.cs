@@ -368,14 +368,14 @@ public sealed partial class Autopilot : Component
     /// <summary>The traffic cars on the first stretch of <paramref name="route"/> (those farther off are parked out of the world).</summary>
     private int CarsAlong(Route route)
     {
-        if (_trafficMask == -2) TrafficSpeed(TruckTransform()!, 0f);
-        if (_trafficMask == 0) return 0;
+        int mask = TrafficMask();
+        if (mask == 0) return 0;
         int seen = 0;
         float end = MathF.Min(route.Length, Tuning.CarsLookAlong);
         for (float along = 0f; along <= end; along += 12f)
         {
             Vector3 p = route.PointAt(along, out _, out _);
-            int n = PhysicsWorld.OverlapSphereNonAlloc(p, 9f, _carHits, _trafficMask);
+            int n = PhysicsWorld.OverlapSphereNonAlloc(p, 9f, _carHits, mask);
             for (int i = 0; i < n; i++)
             {
                 Rigidbody? car = _carHits[i].AttachedRigidbody;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberline.Engine.Input;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
 using Emberline.World.Tests.Flow;
@@ -8,24 +7,14 @@ using Phase = Emberline.Game.Autopilot.Autopilot.Phase;
 namespace Emberline.World.Tests.Autopilot;
 
 /// <summary>A call too far to drive in its time: the autopilot flies there, lands on the street by the spot and puts the fires out.</summary>
-public sealed class AutopilotFlightTests : IDisposable
+public sealed class AutopilotFlightTests : AutopilotRunTest
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "emberline-autopilot-fly-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        InputFeed.ReleaseAll();
-        InputSystem.ReleaseVirtualKeys();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     public void AFarCallIsFlownLandedOnTheStreetAndCompleted(int map)
     {
-        using var run = new GameFlowHarness(_data);
+        using var run = new GameFlowHarness(Data);
         Game.Autopilot.Autopilot pilot = run.Ctx.Autopilot!;
         var lines = new List<string>();
         var answers = new List<string>();

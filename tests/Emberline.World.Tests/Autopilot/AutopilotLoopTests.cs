@@ -1,4 +1,3 @@
-using Emberline.Engine.Input;
 using Emberline.Game.Core.Save;
 using Emberline.Game.Firefighting;
 using Emberline.Game.Vehicles;
@@ -7,18 +6,8 @@ using Emberline.World.Tests.Flow;
 namespace Emberline.World.Tests.Autopilot;
 
 /// <summary>The game as a whole: the autopilot plays a real radio job from the menu to the end, with traffic.</summary>
-public sealed class AutopilotLoopTests : IDisposable
+public sealed class AutopilotLoopTests : AutopilotRunTest
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "emberline-autopilot-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        InputFeed.ReleaseAll();
-        InputSystem.ReleaseVirtualKeys();
-        try { Directory.Delete(_data, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -26,7 +15,7 @@ public sealed class AutopilotLoopTests : IDisposable
     {
         var lines = new List<string>();
         int completed;
-        using (var run = new GameFlowHarness(_data))
+        using (var run = new GameFlowHarness(Data))
         {
             Game.Autopilot.Autopilot pilot = run.Ctx.Autopilot!;
             pilot.MapId = map;
@@ -46,7 +35,7 @@ public sealed class AutopilotLoopTests : IDisposable
             Assert.Equal(0, pilot.Flips);
             completed = missions.TotalJobsCompleted;
         }
-        using (var again = new GameFlowHarness(_data))
+        using (var again = new GameFlowHarness(Data))
         {
             Assert.Equal(completed, SaveDataManager.Instance!.PlayerAnalytics.TotalJobsCompleted);
             Assert.Equal(completed, FireMissionManager.Instance!.TotalJobsCompleted);
