@@ -150,6 +150,7 @@ public sealed partial class Autopilot
     /// <summary>The height of what is under <paramref name="p"/> (ground or roof), or <paramref name="fallback"/>.</summary>
     private float GroundHeight(Vector3 p, float fallback)
     {
+        p = Wrap.Fold(p);
         var origin = new Vector3(p.X, 600f, p.Z);
         return PhysicsWorld.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, 1200f, GroundMask()) ? hit.Point.Y : fallback;
     }
@@ -453,6 +454,8 @@ public sealed partial class Autopilot
 
     private float Highest(Vector3 p)
     {
+        // A look ahead across the edge of a wrapping map finds what stands at the other side.
+        p = Wrap.Fold(p);
         var origin = new Vector3(p.X, 600f, p.Z);
         return PhysicsWorld.SphereCast(origin, Tuning.ObstacleRadius, -Vector3.UnitY, out RaycastHit hit, 1200f, GroundMask()) ? hit.Point.Y : float.NegativeInfinity;
     }

@@ -101,7 +101,7 @@ public sealed partial class Autopilot
                 if (Vector3.DistanceSquared(me, _walkFrom) < 0.3f * 0.3f)
                 {
                     Note("blocked on foot");
-                    if (inReach) _spot = me;
+                    if (inReach && flatToFire.Length() >= Nearest(firePos, me)) _spot = me;
                     else _spot = StandingSpot(firePos, firePos + Rotate(me - firePos, (_aimTries + _spotChanges++) % 2 == 0 ? 1.1f : -1.1f));
                     toStand = _spot - me;
                     toStand.Y = 0f;
@@ -299,15 +299,28 @@ public sealed partial class Autopilot
         return best;
     }
 
+    /// <summary>The nearest he may stand to a fire: one about level with him or lower cannot be hit from right beside it.</summary>
+    private float Nearest(Vector3 fire, Vector3 me) => fire.Y < me.Y + 1.5f ? Tuning.MinSprayDistance : 0f;
+
     /// <summary>A few metres short of the fire on the side he comes from, pulled in to stay within the hose's reach.</summary>
     private Vector3 StandingSpot(Vector3 fire, Vector3 me)
     {
         Vector3 away = me - fire;
         away.Y = 0f;
         float d = away.Length();
-        float keep = Tuning.SprayDistance - _closer;
-        Vector3 spot = d < 0.1f ? me : fire + away / d * MathF.Min(keep, MathF.Max(d, keep - Tuning.SprayDistanceTolerance));
-        if (d <= keep + Tuning.SprayDistanceTolerance && d >= keep - Tuning.SprayDistanceTolerance) spot = me;
+        // Right on top of the fire: out the way he would walk from the truck.
+        if (d < 0.1f && TruckTransform() is { } parked)
+        {
+            away = me - parked.Position;
+            away.Y = 0f;
+        }
+        float length = away.Length();
+        // Never nearer than the jet can dip to: from closer in it flies over a fire at his feet.
+        float least = Nearest(fire, me);
+        float keep = MathF.Max(least, Tuning.SprayDistance - _closer);
+        float near = MathF.Max(least, keep - Tuning.SprayDistanceTolerance);
+        Vector3 spot = length < 0.1f ? me : fire + away / length * Math.Clamp(d, near, keep);
+        if (d <= keep + Tuning.SprayDistanceTolerance && d >= near) spot = me;
         if (TruckTransform() is { } truck)
         {
             float reach = PlayerHandler.MaxHoseLength - Tuning.HoseMargin;

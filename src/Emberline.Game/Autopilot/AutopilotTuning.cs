@@ -89,6 +89,9 @@ public sealed record AutopilotTuning
     public float SprayDistance { get; init; } = 9f;
     public float SprayDistanceTolerance { get; init; } = 3f;
 
+    /// <summary>The nearest (horizontal, m) he stands to a fire: closer in, the jet cannot dip onto it.</summary>
+    public float MinSprayDistance { get; init; } = 3.5f;
+
     /// <summary>The farthest (horizontal, m) from a fire at which he turns the water on.</summary>
     public float SprayReach { get; init; } = 14f;
 

@@ -50,6 +50,7 @@ public static partial class GameSceneBuilder
         SprayDistance = 7f,
         SprayDistanceTolerance = 4f,
         SprayReach = 14f,
+        MinSprayDistance = 3.5f,
         TruckHalfLength = 6.5f,
         TruckHalfWidth = 2f,
         HoseMargin = 4f,

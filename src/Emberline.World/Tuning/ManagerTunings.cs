@@ -13,6 +13,7 @@ public static class ManagerTunings
         LevelEntryWaits = [0.5f, 0.5f],
         LevelEntrySettleFrames = 10,
         TeleportProbeHeight = 10f,
+        TeleportSnapDepth = 4f,
         DoorBlockedShowSeconds = 5f,
         DoorBlockedFadeSeconds = 1f,
     };

@@ -200,6 +200,26 @@ public sealed class GameManagerTests
         return go.AddComponent<Rigidbody>();
     }
 
+    [Fact]
+    public void ATruckFlyingOverTheEdgeKeepsItsHeight()
+    {
+        using var host = new HeadlessHost();
+        var f = new FlowFixture();
+        var ground = new GameObject("Far Ground");
+        ground.Transform.Position = new Vector3(100f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        Rigidbody truck = Body("Truck", new Vector3(0f, 40f, 0f));
+        truck.UseGravity = false;
+        host.RunFrame();
+        truck.Velocity = new Vector3(30f, 0f, 0f);
+
+        Vector3 applied = f.Game.SeamlessTeleport(new Vector3(100f, 0f, 0f), truck, null);
+
+        Assert.Equal(new Vector3(100f, 0f, 0f), applied);
+        Assert.Equal(new Vector3(100f, 40f, 0f), truck.Position);
+        Assert.Equal(new Vector3(30f, 0f, 0f), truck.Velocity);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -17,7 +17,7 @@ public sealed partial class GameManager
 
     /// <summary>
     /// The active truck crossed the edge of the wrapping map: moves it (and its trailer) by
-    /// <paramref name="MovementAmount"/> onto the ground there, and the camera by the same amount.
+    /// <paramref name="MovementAmount"/> onto the ground there (or at its height, when it is flying), and the camera by the same amount.
     /// </summary>
     public void SeamlessTeleport(Vector3 MovementAmount)
     {
@@ -42,7 +42,10 @@ public sealed partial class GameManager
         Vector3 old = truckBody.Position;
         Vector3 target = old + movementAmount;
         Vector3 placed = target;
-        if (GroundBelow(target + Vector3.UnitY * Tuning.TeleportProbeHeight, truckBody, trailerBody, out Vector3 ground))
+        // Onto the ground only when the truck was on it: one flying over the edge would otherwise be put
+        // down on the street below at full speed.
+        if (GroundBelow(target + Vector3.UnitY * Tuning.TeleportProbeHeight, truckBody, trailerBody, out Vector3 ground)
+            && target.Y - ground.Y <= Tuning.TeleportSnapDepth)
         {
             placed = ground;
             movementAmount = ground - old;

@@ -18,6 +18,9 @@ public sealed record GameTuning
     /// <summary>How far above the target the downward ray of a wrap teleport starts, metres.</summary>
     public required float TeleportProbeHeight { get; init; }
 
+    /// <summary>The deepest below the target (m) a wrap teleport puts the truck down onto the ground: a truck flying higher keeps its height.</summary>
+    public float TeleportSnapDepth { get; init; } = 4f;
+
     /// <summary>The "driver door blocked" message: shown for, then fading over, seconds.</summary>
     public required float DoorBlockedShowSeconds { get; init; }
     public required float DoorBlockedFadeSeconds { get; init; }
