@@ -29,7 +29,14 @@ internal sealed class AutoplayRun
             if (headless) pilot.CallAnswered = (took, why) => Console.WriteLine((took ? "call taken: " : "call turned down: ") + why);
             if (headless) pilot.LandingReported = Console.WriteLine;
             // Every step as it happens, for finding out why a job went slowly.
-            if (headless && Environment.GetEnvironmentVariable("EMBERLINE_AUTOPLAY_TRACE") == "1") pilot.Noted = line => Console.WriteLine("  . " + line);
+            // EMBERLINE_AUTOPLAY_TRACE=1 notes what it is doing every 2 s; a number of seconds sets that interval.
+            string? trace = Environment.GetEnvironmentVariable("EMBERLINE_AUTOPLAY_TRACE");
+            if (headless && !string.IsNullOrEmpty(trace) && trace != "0")
+            {
+                pilot.Noted = line => Console.WriteLine("  . " + line);
+                if (trace != "1" && float.TryParse(trace, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float every) && every > 0f)
+                    pilot.TraceInterval = every;
+            }
             pilot.HandedOver = () => Console.WriteLine("autoplay: the player has taken over");
             pilot.Engage();
         };

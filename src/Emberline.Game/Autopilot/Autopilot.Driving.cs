@@ -70,8 +70,7 @@ public sealed partial class Autopilot
             Tap(KeyCode.Q);
         }
 
-        Vector3 forward = truck.Forward;
-        float speed = Vector3.Dot(body.Velocity, forward);
+        float speed = Vector3.Dot(body.Velocity, truck.Forward);
         // Going by air: along the route until lined up on a long straight street, then up from it.
         if (_byAir && speed > -0.5f && CanTakeOff(truck))
         {
@@ -84,11 +83,29 @@ public sealed partial class Autopilot
             SetPhase(Phase.Parking);
             return;
         }
+        if (Noted is not null && guide.RouteVersion != _tracedRoute)
+        {
+            _tracedRoute = guide.RouteVersion;
+            var b = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"route of {guide.Route.Length:0} m to ({guide.Destination.X:0},{guide.Destination.Z:0}):"));
+            for (int i = 0; i < guide.Route.Count && i < 10; i++)
+                b.Append(CultureInfo.InvariantCulture, $" ({guide.Route.Point(i).X:0},{guide.Route.Point(i).Z:0})");
+            Note(b.ToString());
+        }
+        FollowCourse(truck, body, guide.Route, guide.Along, guide.FrameShift, guide.RemainingDistance, Tuning.CruiseSpeed, dt);
+    }
 
-        Route route = guide.Route;
-        Vector3 here = truck.Position + guide.FrameShift;
+    /// <summary>
+    /// Steers and sets the speed along <paramref name="route"/> from <paramref name="along"/> metres, the
+    /// truck seen <paramref name="shift"/> away in the route's frame: slowing for turns, traffic and the
+    /// route's end, passing what will not move, turning round and working the truck free.
+    /// </summary>
+    private void FollowCourse(Transform truck, Rigidbody body, Route route, float along, Vector3 shift, float remaining, float top, float dt)
+    {
+        Vector3 forward = truck.Forward;
+        float speed = Vector3.Dot(body.Velocity, forward);
+        Vector3 here = truck.Position + shift;
         float look = Tuning.LookAheadBase + MathF.Max(0f, speed) * Tuning.LookAheadTime;
-        Vector3 target = route.PointAt(guide.Along + look, out Vector3 dir, out int seg);
+        Vector3 target = route.PointAt(along + look, out Vector3 dir, out int seg);
         // Round a car that will not move: whichever side of it is free, for a while.
         float side = _overtakeLeft > 0f ? _overtakeSide : route.SideAt(seg);
         target += new Vector3(dir.Z, 0f, -dir.X) * side;
@@ -97,7 +114,7 @@ public sealed partial class Autopilot
 
         if (TurnRound(truck, error, SignedAngle(forward, dir), speed, dt)) return;
 
-        float free = WantedSpeed(guide, route, speed);
+        float free = WantedSpeed(route, along, remaining, speed, top);
         // Swinging round toward the route: slowly, or the truck runs wide into what stands beside the street.
         if (MathF.Abs(error) > 0.9f) free = MathF.Min(free, 5f);
         float want = free;
@@ -206,7 +223,7 @@ public sealed partial class Autopilot
             _reverseLeft = Tuning.ReverseTime;
             Note((th < 0f ? "backing up" : "nosing out") + Surroundings(truck));
         }
-        SetStatus("driving, {0:0} m to go", guide.RemainingDistance);
+        SetStatus(_job is null ? "cruising, {0:0} m to go" : "driving, {0:0} m to go", remaining);
         Steer(steer, throttle);
     }
 
@@ -272,6 +289,7 @@ public sealed partial class Autopilot
     }
 
     private float _carAhead = float.PositiveInfinity;
+    private int _tracedRoute = -1;
     private float _slowTime;
     private float _overtakeSpeed = 6f;
     private int _turnStage;
@@ -294,22 +312,21 @@ public sealed partial class Autopilot
     }
 
     /// <summary>As fast as the road ahead allows: slow enough for each turn and for the stop at the end.</summary>
-    private float WantedSpeed(RouteGuide guide, Route route, float speed)
+    private float WantedSpeed(Route route, float along, float remaining, float speed, float top)
     {
         float a = Tuning.Deceleration;
         float horizon = speed * speed / (2f * a) + 25f;
-        float want = Tuning.CruiseSpeed;
-        float remaining = guide.RemainingDistance;
+        float want = top;
         want = MathF.Min(want, MathF.Sqrt(Tuning.ArrivalSpeed * Tuning.ArrivalSpeed + 2f * a * MathF.Max(0f, remaining - 6f)));
         for (int i = 1; i + 1 < route.Count; i++)
         {
-            float at = route.AlongAt(i) - guide.Along;
+            float at = route.AlongAt(i) - along;
             if (at < -5f) continue;
             if (at > horizon) break;
             Vector3 d0 = route.Point(i) - route.Point(i - 1), d1 = route.Point(i + 1) - route.Point(i);
             float turn = MathF.Abs(SignedAngle(d0, d1)) * (180f / MathF.PI);
             if (turn < 12f) continue;
-            float corner = Math.Clamp(Tuning.CornerSpeed * MathF.Sqrt(90f / turn), 4f, Tuning.CruiseSpeed);
+            float corner = Math.Clamp(Tuning.CornerSpeed * MathF.Sqrt(90f / turn), 4f, top);
             // The turn starts before the middle of the crossing, so the corner speed is wanted there.
             want = MathF.Min(want, MathF.Sqrt(corner * corner + 2f * a * MathF.Max(0f, at - Tuning.CornerLead)));
         }

@@ -221,13 +221,13 @@ public sealed partial class Autopilot : Component
             case Phase.Returning: _spending = SpentBack; WalkBack(game, dt); break;
         }
         if (_job is not null && _spending >= 0) _spent[_spending] += dt;
-        // Tracing a run: what it is doing every two seconds of a job.
-        if (Noted is not null && _job is not null && (_traceTime += dt) >= 2f)
+        // Tracing a run: what it is doing every two seconds of a job or of cruising between jobs.
+        if (Noted is not null && (_job is not null || _cruising) && (_traceTime += dt) >= TraceInterval)
         {
             _traceTime = 0f;
             float v = TruckBody()?.Velocity.Length() ?? 0f;
             string where = "";
-            if (Current == Phase.OnFoot && game.Player is { } me && _aimFire >= 0 && _aimFire < _job.Fires.Count)
+            if (Current == Phase.OnFoot && _job is not null && game.Player is { } me && _aimFire >= 0 && _aimFire < _job.Fires.Count)
             {
                 Vector3 p = me.GetPosition(), f = _job.Fires[_aimFire].Transform.Position;
                 Vector3 n = me.FireHose?.Position ?? p;
@@ -237,11 +237,15 @@ public sealed partial class Autopilot : Component
                 Vector3 jet = JetForward(me);
                 where = string.Create(CultureInfo.InvariantCulture, $", he at ({p.X:0.0},{p.Y:0.0},{p.Z:0.0}), fire at ({f.X:0.0},{f.Y:0.0},{f.Z:0.0}), line {line}, jet pitch {MathF.Asin(Math.Clamp(jet.Y, -1f, 1f)) * 57.3f:0}");
             }
-            Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s, {(_spending >= 0 ? SpentNames[_spending] : "-")}{where}"));
+            Vector3 fw = TruckTransform()?.Forward ?? Vector3.UnitZ;
+            Note(string.Create(CultureInfo.InvariantCulture, $"{Status}, {v:0.0} m/s heading {MathF.Atan2(fw.X, fw.Z) * 57.3f:0}, {(_spending >= 0 ? SpentNames[_spending] : "-")}{where}"));
         }
     }
 
     private float _traceTime;
+
+    /// <summary>Seconds between the notes of what it is doing, when it is traced.</summary>
+    public float TraceInterval = 2f;
 
     private void SetPhase(Phase p)
     {
@@ -250,20 +254,27 @@ public sealed partial class Autopilot : Component
         if (p == Phase.Driving)
         {
             _sirenTries = 0;
-            _unstickStage = 0;
-            _reverseLeft = 0f;
-            _turnStage = 0;
-            _turnCooldown = 0f;
-            _turnsThisDrive = 0;
-            _heldTime = 0f;
-            _overtakeLeft = 0f;
-            _slowTime = 0f;
-            _noProgressTime = 0f;
-            _progressFrom = TruckTransform()?.Position ?? default;
+            ResetCourse();
         }
+        if (p == Phase.WaitForJob) StopCruising();
         Note(p.ToString());
         _phaseTime = 0f;
         ReleaseMovement();
+    }
+
+    /// <summary>Fresh driving state for a new stretch of road: nothing held up, passing or turning round.</summary>
+    private void ResetCourse()
+    {
+        _unstickStage = 0;
+        _reverseLeft = 0f;
+        _turnStage = 0;
+        _turnCooldown = 0f;
+        _turnsThisDrive = 0;
+        _heldTime = 0f;
+        _overtakeLeft = 0f;
+        _slowTime = 0f;
+        _noProgressTime = 0f;
+        _progressFrom = TruckTransform()?.Position ?? default;
     }
 
     private void WaitForJob(GameManager game, float dt)
@@ -273,11 +284,11 @@ public sealed partial class Autopilot : Component
             SetPhase(Phase.Returning);
             return;
         }
-        Steer(0f, 0f);
-        HoldBrake();
         // Knocked over by a car while it waits: back on its wheels with the flip key before a call comes.
         if (ActiveJob?.Invoke() is null && TruckTransform() is { } parked && parked.Up.Y < 0.4f)
         {
+            Steer(0f, 0f);
+            HoldBrake();
             _flipTime += dt;
             if (_flipTime > Tuning.FlipTime)
             {
@@ -293,6 +304,11 @@ public sealed partial class Autopilot : Component
             return;
         }
         SetStatus("waiting for a radio call");
+        if (TruckTransform() is not { } truck || TruckBody() is not { } body || !Cruise(truck, body, dt))
+        {
+            Steer(0f, 0f);
+            HoldBrake();
+        }
         if (IsJobPrompted?.Invoke() != true)
         {
             _answered = false;
@@ -313,6 +329,8 @@ public sealed partial class Autopilot : Component
         else
         {
             _declinedInRow++;
+            // Turned down from here: whether to drive somewhere better placed is weighed again.
+            if (!_cruising) _cruiseDecided = false;
             Tap(KeyCode.N);
         }
     }

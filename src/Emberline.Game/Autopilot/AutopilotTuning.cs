@@ -144,4 +144,19 @@ public sealed record AutopilotTuning
     /// <summary>The shortest call (crow-flies m) it would fly to.</summary>
     public float LeastFlight { get; init; } = 900f;
     public float FlightOverhead { get; init; } = 35f;
+
+    /// <summary>
+    /// Between jobs: whether it drives round the place best placed for the map's jobs, how fast (m/s), how
+    /// many times farther (by road, summed over every job) where it stands must be, and how many calls in
+    /// a row it turns down there before it goes.
+    /// </summary>
+    public bool CruiseBetweenJobs { get; init; } = true;
+    public float CruiseBetweenJobsSpeed { get; init; } = 14f;
+    public float CruiseGain { get; init; } = 1.15f;
+    public int CruiseAfterDeclines { get; init; } = 1;
+
+    /// <summary>How far apart (m) the two places it drives between are, how far before a leg's end (m) it plans the next, and the metres a turn back counts for in that plan (so it goes round a block instead).</summary>
+    public float CruiseLeg { get; init; } = 250f;
+    public float CruiseLegLead { get; init; } = 30f;
+    public float CruiseTurnBack { get; init; } = 2000f;
 }

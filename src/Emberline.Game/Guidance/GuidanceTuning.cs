@@ -9,6 +9,13 @@ public sealed record GuidanceTuning
     /// <summary>Shortest time between two plans (s, game time).</summary>
     public float ReplanInterval { get; init; } = 1f;
 
+    /// <summary>
+    /// A job that starts with the truck going faster than this (m/s) is routed back along its street only when
+    /// that saves more than the given metres: a way on round the block beats a U-turn across the traffic.
+    /// </summary>
+    public float TurnBackSpeed { get; init; } = 4f;
+    public float TurnBackPenalty { get; init; } = 150f;
+
     /// <summary>Closer than this to the parking spot the truck has arrived and the ribbon goes (m).</summary>
     public float ArrivedDistance { get; init; } = 12f;
 

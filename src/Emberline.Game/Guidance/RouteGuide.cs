@@ -88,7 +88,8 @@ public sealed class RouteGuide : Component
         _route.Clear();
         RouteVersion++;
         _sinceReplan = float.PositiveInfinity;
-        Replan();
+        // A call that comes in on the move is routed on ahead rather than back down the street.
+        Replan(underWay: true);
     }
 
     public void ClearDestination()
@@ -112,9 +113,10 @@ public sealed class RouteGuide : Component
                 else SetDestination(spot.Position, spot.FireTarget);
             }
         }
+        Transform? truck = TruckSource?.Invoke();
+        TrackVelocity(truck);
         if (!HasDestination) return;
         _sinceReplan += Clock.DeltaTime;
-        Transform? truck = TruckSource?.Invoke();
         if (truck is null) return;
         EnsurePlanner();
         if (_planner is null) return;
@@ -128,20 +130,54 @@ public sealed class RouteGuide : Component
     }
 
     /// <summary>A route on the map being played into <paramref name="into"/>, without changing the guided one.</summary>
-    public bool PlanRoute(Vector3 from, Vector3 to, Route into)
+    public bool PlanRoute(Vector3 from, Vector3 to, Route into) => PlanRoute(from, to, into, Vector3.Zero);
+
+    /// <summary>As <see cref="PlanRoute(Vector3, Vector3, Route)"/> for a truck going <paramref name="velocity"/>: under way, it is not sent back along its street lightly.</summary>
+    public bool PlanRoute(Vector3 from, Vector3 to, Route into, Vector3 velocity) => PlanRoute(from, to, into, velocity, Tuning.TurnBackPenalty);
+
+    /// <summary>As <see cref="PlanRoute(Vector3, Vector3, Route, Vector3)"/> with the metres a turn back counts for given.</summary>
+    public bool PlanRoute(Vector3 from, Vector3 to, Route into, Vector3 velocity, float turnBack)
     {
         EnsurePlanner();
-        return _planner is not null && _planner.Plan(from, to, into);
+        if (_planner is null) return false;
+        float speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
+        return speed > Tuning.TurnBackSpeed && turnBack > 0f
+            ? _planner.Plan(from, to, into, velocity, turnBack)
+            : _planner.Plan(from, to, into);
+    }
+
+    /// <summary>The truck's ground velocity over the last frame (m/s); zero across a wrap or a reset.</summary>
+    public Vector3 TruckVelocity { get; private set; }
+
+    private Vector3 _lastTruck;
+    private bool _hasLastTruck;
+
+    private void TrackVelocity(Transform? truck)
+    {
+        float dt = Clock.DeltaTime;
+        if (truck is null || dt <= 0f)
+        {
+            _hasLastTruck = truck is not null && _hasLastTruck;
+            return;
+        }
+        Vector3 p = truck.Position;
+        Vector3 v = _hasLastTruck ? (p - _lastTruck) / dt : Vector3.Zero;
+        v.Y = 0f;
+        TruckVelocity = v.LengthSquared() < 100f * 100f ? v : Vector3.Zero;
+        _lastTruck = p;
+        _hasLastTruck = true;
     }
 
     /// <summary>Plans again from where the truck is now.</summary>
-    public bool Replan()
+    public bool Replan() => Replan(underWay: false);
+
+    private bool Replan(bool underWay)
     {
         _sinceReplan = 0f;
         Transform? truck = TruckSource?.Invoke();
         EnsurePlanner();
         if (truck is null || _planner is null) return false;
-        if (!_planner.Plan(truck.Position, Destination, _scratch)) return false;
+        if (!PlanRoute(truck.Position, Destination, _scratch, underWay ? TruckVelocity : Vector3.Zero)) return false;
         _route.CopyFrom(_scratch);
         Along = 0f;
         PlanCount++;

@@ -21,6 +21,8 @@ public sealed class RoutePlanner
     private readonly int[] _heapNode;
     private int _heapCount;
     private readonly int[] _path;
+    private float _turnBack;
+    private Vector3 _startPoint;
 
     public RoutePlanner(StreetGraph graph)
     {
@@ -53,7 +55,14 @@ public sealed class RoutePlanner
     /// Plans from <paramref name="from"/> to <paramref name="to"/> into <paramref name="route"/>; the
     /// route starts at <paramref name="from"/> as given. False when either point has no street.
     /// </summary>
-    public bool Plan(Vector3 from, Vector3 to, Route route)
+    public bool Plan(Vector3 from, Vector3 to, Route route) => Plan(from, to, route, Vector3.Zero, 0f);
+
+    /// <summary>
+    /// As <see cref="Plan(Vector3, Vector3, Route)"/>, for a truck under way along <paramref name="heading"/>:
+    /// setting off back along its street counts <paramref name="turnBack"/> metres more, so that a way on
+    /// round the block wins over turning round in the street when the two are about as long.
+    /// </summary>
+    public bool Plan(Vector3 from, Vector3 to, Route route, Vector3 heading, float turnBack)
     {
         route.Clear();
         StreetGraph g = _graph;
@@ -72,14 +81,20 @@ public sealed class RoutePlanner
         float best = float.PositiveInfinity;
         int bestVia = -1; // node through which the goal edge is entered; -1 = along the start edge itself
         Vector3 bestGoal = default;
+        // Which end of the start edge lies behind the truck, if it is under way.
+        Vector3 along = g.Node(s.B) + s.WrapOffset - g.Node(s.A);
+        float ahead = heading.X * along.X + heading.Z * along.Z;
+        float backA = turnBack > 0f && ahead > 0f ? turnBack : 0f, backB = turnBack > 0f && ahead < 0f ? turnBack : 0f;
+        _turnBack = turnBack;
+        _startPoint = startPoint;
         if (es == eg)
         {
-            best = MathF.Abs(ts - tg) * s.Length;
+            best = MathF.Abs(ts - tg) * s.Length + (tg < ts ? backA : backB);
             bestGoal = goalBase;
         }
 
-        Seed(s.A, ts * s.Length, Vector3.Zero, es, goalBase);
-        Seed(s.B, (1f - ts) * s.Length, s.WrapOffset, es, goalBase);
+        Seed(s.A, ts * s.Length + backA, Vector3.Zero, es, goalBase);
+        Seed(s.B, (1f - ts) * s.Length + backB, s.WrapOffset, es, goalBase);
 
         while (_heapCount > 0)
         {
@@ -91,6 +106,7 @@ public sealed class RoutePlanner
             if (u == ge.A || u == ge.B)
             {
                 float toGoal = u == ge.A ? tg * ge.Length : (1f - tg) * ge.Length;
+                if (_turnBack > 0f) toGoal += TurnBackAt(u, (u == ge.A ? _shift[u] : _shift[u] - ge.WrapOffset) + goalBase);
                 if (cu + toGoal < best)
                 {
                     best = cu + toGoal;
@@ -108,7 +124,10 @@ public sealed class RoutePlanner
                 {
                     Vector3 outDir = g.Node(v) + offset - g.Node(u);
                     float len = MathF.Sqrt(outDir.X * outDir.X + outDir.Z * outDir.Z);
-                    if (len > 1e-3f && (inDir.X * outDir.X + inDir.Z * outDir.Z) / len < 0.866f) c += TurnPenalty;
+                    float cos = len > 1e-3f ? (inDir.X * outDir.X + inDir.Z * outDir.Z) / len : 1f;
+                    if (cos < 0.866f) c += TurnPenalty;
+                    // Under way, turning back at a crossing is no better than turning back in the street.
+                    if (cos < -0.7f) c += _turnBack;
                 }
                 if (c >= _cost[v]) continue;
                 Touch(v);
@@ -137,12 +156,23 @@ public sealed class RoutePlanner
         return true;
     }
 
+    /// <summary>What turning back at <paramref name="node"/> toward <paramref name="next"/> counts for, under way: nothing unless it is a U-turn.</summary>
+    private float TurnBackAt(int node, Vector3 next)
+    {
+        Vector3 inDir = InDirection(node);
+        Vector3 outDir = next - (_graph.Node(node) + _shift[node]);
+        float len = MathF.Sqrt(outDir.X * outDir.X + outDir.Z * outDir.Z);
+        if (inDir == Vector3.Zero || len < 1e-3f) return 0f;
+        return (inDir.X * outDir.X + inDir.Z * outDir.Z) / len < -0.7f ? _turnBack + TurnPenalty : 0f;
+    }
+
     /// <summary>The flat unit direction the best way so far arrives at <paramref name="node"/> in; zero at the start.</summary>
     private Vector3 InDirection(int node)
     {
         int from = _prevNode[node];
-        if (from < 0) return Vector3.Zero;
-        Vector3 d = _graph.Node(node) + _shift[node] - (_graph.Node(from) + _shift[from]);
+        // At a start edge's end: the way along it from the start point, when the plan is for a truck under way.
+        if (from < 0 && _turnBack <= 0f) return Vector3.Zero;
+        Vector3 d = _graph.Node(node) + _shift[node] - (from < 0 ? _startPoint : _graph.Node(from) + _shift[from]);
         d.Y = 0f;
         float len = d.Length();
         return len < 1e-3f ? Vector3.Zero : d / len;

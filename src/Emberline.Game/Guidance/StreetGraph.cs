@@ -114,6 +114,51 @@ public sealed class StreetGraph
         return e.A;
     }
 
+    /// <summary>
+    /// Road metres from the street point <paramref name="t"/> along <paramref name="edge"/> to every node,
+    /// into <paramref name="distances"/> (infinity where no street leads). For one-off choices, not per frame.
+    /// </summary>
+    public void FillDistances(int edge, float t, float[] distances)
+    {
+        if (!IsFrozen) Freeze();
+        Array.Fill(distances, float.PositiveInfinity, 0, NodeCount);
+        var open = new PriorityQueue<int, float>();
+        ref readonly Edge start = ref _edges[edge];
+        distances[start.A] = t * start.Length;
+        distances[start.B] = MathF.Min(distances[start.B], (1f - t) * start.Length);
+        open.Enqueue(start.A, distances[start.A]);
+        open.Enqueue(start.B, distances[start.B]);
+        while (open.TryDequeue(out int node, out float cost))
+        {
+            if (cost > distances[node]) continue;
+            foreach (int e in EdgesOf(node))
+            {
+                int other = Other(e, node, out _);
+                float c = cost + _edges[e].Length;
+                if (c >= distances[other]) continue;
+                distances[other] = c;
+                open.Enqueue(other, c);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Road metres from every node to each of <paramref name="points"/>, summed into <paramref name="sums"/>
+    /// (infinity where some point cannot be reached). For one-off choices, not per frame.
+    /// </summary>
+    public void SumDistances(IReadOnlyList<Vector3> points, float[] sums)
+    {
+        Array.Clear(sums, 0, NodeCount);
+        var one = new float[NodeCount];
+        foreach (Vector3 p in points)
+        {
+            int e = NearestEdge(p, out float t, out _);
+            if (e < 0) continue;
+            FillDistances(e, t, one);
+            for (int i = 0; i < NodeCount; i++) sums[i] += one[i];
+        }
+    }
+
     /// <summary>The copy of <paramref name="p"/> nearest to <paramref name="near"/> on a wrapping map.</summary>
     public Vector3 WrapNear(Vector3 p, Vector3 near)
     {

@@ -76,6 +76,13 @@ public static partial class GameSceneBuilder
         FlightSpeed = 30f,
         FlightOverhead = 26f,
         LeastFlight = 900f,
+        CruiseBetweenJobs = true,
+        CruiseBetweenJobsSpeed = 14f,
+        CruiseGain = 1.15f,
+        CruiseAfterDeclines = 1,
+        CruiseLeg = 250f,
+        CruiseLegLead = 30f,
+        CruiseTurnBack = 2000f,
     };
 
     /// <summary>The fire group of the job being run, or null.</summary>
@@ -95,6 +102,7 @@ public static partial class GameSceneBuilder
             a.PromptedJob = () => FireMissionManager.Instance is { IsMissionPrompted: true } m && m.LastPromptedMissionId >= 0 && m.LastPromptedMissionId < m.FireGroups.Count
                 ? m.FireGroups[m.LastPromptedMissionId]
                 : null;
+            a.AllJobs = () => FireMissionManager.Instance?.FireGroups;
             a.TimeAllowed = (distance, fires) => FireMissionManager.Instance?.TimeAllowed(distance, fires) ?? float.PositiveInfinity;
         });
     }

@@ -22,6 +22,8 @@ public static partial class GameSceneBuilder
         OffRouteDistance = 30f,
         ReplanInterval = 1f,
         ArrivedDistance = 12f,
+        TurnBackSpeed = 4f,
+        TurnBackPenalty = 150f,
         RibbonLength = 260f,
         ChevronSpacing = 7f,
         ChevronWidth = 3.2f,

@@ -40,6 +40,57 @@ public sealed class GuidanceTests
         Assert.Equal(3f, off, 1);
     }
 
+    [Theory]
+    // Standing, or with turning back counted light, the way is straight back down the street: 30 m.
+    [InlineData(0f, 0f, 30f)]
+    [InlineData(3f, 1000f, 30f)]
+    // Going north and turning back counted heavy: on round the block (50 + 300 + 20 m), neither back
+    // down the street nor back at the first crossing (which would be 50 + 100 + 20 m).
+    [InlineData(12f, 1000f, 370f)]
+    public void ATruckUnderWayIsSentRoundTheBlockRatherThanBackWhenTurningBackCountsHeavier(float speed, float turnBack, float length)
+    {
+        using var host = new HeadlessHost();
+        StreetGraph g = Grid();
+        RouteGuide guide = new GameObject("guide").AddComponent<RouteGuide>(r =>
+        {
+            r.Tuning = new GuidanceTuning { TurnBackSpeed = 4f };
+            r.GraphForMap = _ => g;
+        });
+        var route = new Route();
+        Assert.True(guide.PlanRoute(new Vector3(100f, 0f, 50f), new Vector3(100f, 0f, 20f), route, new Vector3(0f, 0f, speed), turnBack));
+        Assert.Equal(length, route.Length, 1);
+        if (length > 100f) Assert.True(route.Point(2).Z > 50f, "the way starts ahead");
+    }
+
+    [Fact]
+    public void RoadDistancesFromAPointReachEveryNodeByTheShortestStreets()
+    {
+        StreetGraph g = Grid();
+        int bottom = g.NearestEdge(new Vector3(50f, 0f, 0f), out float t, out _);
+        var d = new float[g.NodeCount];
+        g.FillDistances(bottom, t, d);
+        Assert.Equal(50f, d[0], 1);
+        Assert.Equal(50f, d[1], 1);
+        Assert.Equal(150f, d[4], 1);
+        Assert.Equal(350f, d[8], 1);
+    }
+
+    [Fact]
+    public void TheNodeNearestByRoadToAllThePointsIsTheMiddleOfThem()
+    {
+        StreetGraph g = Grid();
+        var sums = new float[g.NodeCount];
+        // One point halfway along each side of the grid, turned a quarter each time.
+        g.SumDistances([new Vector3(50f, 0f, 0f), new Vector3(200f, 0f, 50f), new Vector3(150f, 0f, 200f), new Vector3(0f, 0f, 150f)], sums);
+        int best = 0;
+        for (int i = 1; i < g.NodeCount; i++)
+            if (sums[i] < sums[best]) best = i;
+        Assert.Equal(4, best);
+        // 150 m to each from the middle; from the corner node 0, 50 + 250 + 350 + 150 m.
+        Assert.Equal(600f, sums[4], 1);
+        Assert.Equal(800f, sums[0], 1);
+    }
+
     [Fact]
     public void TheGuidePlansAgainAfterAWrongTurnButNotMoreThanOnceASecond()
     {
