@@ -349,7 +349,8 @@ public sealed partial class Autopilot : Component
         RouteGuide? guide = RouteGuide.Instance;
         if (group is null || truck is null || guide is null || TimeAllowed is null) return true;
         Vector3 target = group.GetComponent<ParkingSpot>()?.Position ?? group.GetMedianPosition();
-        if (!guide.PlanRoute(truck.Position, target, _probe)) return true;
+        // Planned as the job's route will be: on the move, on ahead rather than back down the street.
+        if (!guide.PlanRoute(truck.Position, target, _probe, guide.TruckVelocity)) return true;
         StreetGraph? g = guide.Graph;
         Vector3 crow = (g?.WrapNear(group.GetMedianPosition(), truck.Position) ?? group.GetMedianPosition()) - truck.Position;
         float allowed = TimeAllowed(new Vector2(crow.X, crow.Z).Length(), group.Fires.Count);
