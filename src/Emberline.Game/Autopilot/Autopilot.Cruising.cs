@@ -60,8 +60,7 @@ public sealed partial class Autopilot
             _sirenOffTaps++;
             Tap(KeyCode.Q);
         }
-        Vector3 p = g.WrapNear(truck.Position, _cruise.PointAt(_cruiseAlong, out _));
-        _cruiseAlong = _cruise.Project(p, out float off, out _);
+        _cruiseAlong = _cruise.Follow(g, truck.Position, _cruiseAlong, out Vector3 p, out float off);
         _cruiseReplan -= dt;
         float remaining = _cruise.Length - _cruiseAlong;
         // Near the end of a leg, or off it: on to the other point from here, going the way it goes.
@@ -69,8 +68,7 @@ public sealed partial class Autopilot
         {
             _cruiseReplan = 3f;
             if (!NextLeg(guide, truck, body)) return _cruising = false;
-            p = g.WrapNear(truck.Position, _cruise.Point(0));
-            _cruiseAlong = _cruise.Project(p, out _, out _);
+            _cruiseAlong = _cruise.Follow(g, truck.Position, 0f, out p, out _);
             remaining = _cruise.Length - _cruiseAlong;
         }
         Hold(KeyCode.Space, false);

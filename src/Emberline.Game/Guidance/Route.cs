@@ -119,6 +119,17 @@ public sealed class Route
         return along;
     }
 
+    /// <summary>
+    /// Where <paramref name="position"/> is along the route, looked for near <paramref name="along"/> (its last
+    /// place) so that on a wrapping map the copy of it next to the route is taken: the new distance along, the
+    /// position brought next to the route and the horizontal distance off it.
+    /// </summary>
+    public float Follow(StreetGraph graph, Vector3 position, float along, out Vector3 framed, out float offRoute)
+    {
+        framed = graph.WrapNear(position, PointAt(along, out _));
+        return Project(framed, out offRoute, out _);
+    }
+
     /// <summary>Seconds to drive from <paramref name="distance"/> along the route to its end at each segment's typical speed.</summary>
     public float SecondsFrom(float distance)
     {

@@ -190,11 +190,9 @@ public sealed class RouteGuide : Component
     {
         StreetGraph g = _planner!.Graph;
         // Near the point of the route the truck was last nearest to, so a wrap of the truck keeps the frame.
-        Vector3 reference = _route.PointAt(Along, out _);
-        Vector3 p = g.WrapNear(truck, reference);
+        Along = _route.Follow(g, truck, Along, out Vector3 p, out float off);
         TruckOnRouteFrame = p;
         FrameShift = p - truck;
-        Along = _route.Project(p, out float off, out _);
         OffRoute = off;
         RemainingDistance = MathF.Max(0f, _route.Length - Along);
         EstimatedSeconds = _route.SecondsFrom(Along);
