@@ -112,6 +112,25 @@ public sealed partial class Autopilot
         float error = SignedAngle(forward, target - here);
         float steer = Math.Clamp(error * Tuning.SteerGain, -1f, 1f);
 
+        if (_settleToTurn)
+        {
+            // Taken on the move with the way behind: swinging round from speed runs wide into what stands
+            // beside the street, so it brakes straight to a stop and turns round there in legs.
+            bool behind = MathF.Abs(SignedAngle(forward, dir)) * (180f / MathF.PI) > Tuning.TurnRoundAngle;
+            if (!behind || _phaseTime > Tuning.TurnRoundLeg) _settleToTurn = false;
+            else if (speed > 1f)
+            {
+                SetStatus("stopping to turn round");
+                _spending = SpentDrive;
+                Steer(0f, -1f);
+                return;
+            }
+            else
+            {
+                _settleToTurn = false;
+                _turnInPlace = true;
+            }
+        }
         if (TurnRound(truck, error, SignedAngle(forward, dir), speed, dt)) return;
 
         float free = WantedSpeed(route, along, remaining, speed, top);
@@ -237,6 +256,9 @@ public sealed partial class Autopilot
         float abs = MathF.Abs(error) * (180f / MathF.PI);
         if (_turnStage == 0)
         {
+            // Stopped for it (a call taken on the move with the way behind): in legs even with room ahead.
+            bool inPlace = _turnInPlace;
+            _turnInPlace = false;
             // After a turn, the ordinary driving and working free get a go first.
             if (_turnCooldown > 0f)
             {
@@ -246,7 +268,7 @@ public sealed partial class Autopilot
             // Only when the street itself runs the other way: a steering point off to one side while passing is not it.
             if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
             if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
-            if (Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
+            if (!inPlace && Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
             // Boxed in front and back there is nothing to swing in: the ordinary working free has a better chance.
             if (Clearance(truck, -1f) < Tuning.TruckHalfLength + 3f) return false;
             _turnStage = 1;
@@ -283,11 +305,14 @@ public sealed partial class Autopilot
         if (abs < 150f) _roundSign = MathF.Sign(error == 0f ? 1f : error);
         float sign = _roundSign;
         // Backing with the wheels turned one way swings the nose the other; slow, so each leg stays short.
-        float push = MathF.Abs(speed) > 3f ? 0f : back ? -0.7f : 0.6f;
+        // Backing up a slope takes the full reverse; the truck's reverse is weaker than its forward drive.
+        float push = MathF.Abs(speed) > 3f ? 0f : back ? (truck.Forward.Y < -0.03f ? -1f : -0.7f) : 0.6f;
         Steer(back ? -sign : sign, push);
         return true;
     }
 
+    private bool _settleToTurn;
+    private bool _turnInPlace;
     private float _carAhead = float.PositiveInfinity;
     private int _tracedRoute = -1;
     private float _slowTime;

@@ -250,11 +250,14 @@ public sealed partial class Autopilot : Component
     private void SetPhase(Phase p)
     {
         if (Current == p) return;
+        bool fromWaiting = Current == Phase.WaitForJob;
         Current = p;
         if (p == Phase.Driving)
         {
             _sirenTries = 0;
             ResetCourse();
+            // A call taken on the move: if the way lies behind, it stops in the lane first (see FollowCourse).
+            _settleToTurn = fromWaiting && TruckBody() is { } b && TruckTransform() is { } t && Vector3.Dot(b.Velocity, t.Forward) > 4f;
         }
         if (p == Phase.WaitForJob) StopCruising();
         Note(p.ToString());
@@ -270,6 +273,7 @@ public sealed partial class Autopilot : Component
         _turnStage = 0;
         _turnCooldown = 0f;
         _turnsThisDrive = 0;
+        _turnInPlace = false;
         _heldTime = 0f;
         _overtakeLeft = 0f;
         _slowTime = 0f;
