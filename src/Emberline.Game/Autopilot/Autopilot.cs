@@ -366,10 +366,19 @@ public sealed partial class Autopilot : Component
         // Each car already on the way near the truck holds it up a while (a queue, a crossing to wait at).
         int cars = CarsAlong(_probe);
         float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
+        // On the move with the way back down the street: stopping and turning round in legs comes first.
+        bool turnFirst = false;
+        if (Vector3.Dot(guide.TruckVelocity, truck.Forward) > 4f && _probe.Count > 1)
+        {
+            _probe.PointAt(12f, out Vector3 way);
+            Vector3 f = truck.Forward;
+            turnFirst = way.X * f.X + way.Z * f.Z < MathF.Cos(Tuning.TurnRoundAngle * MathF.PI / 180f) * MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+            if (turnFirst) drive += Tuning.SecondsTurningRound;
+        }
         float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
         int n = group.Fires.Count;
         why = string.Create(CultureInfo.InvariantCulture,
-            $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving, {needed - drive:0} s at the fires, {cars} car{(cars == 1 ? "" : "s")} on the way) of {allowed:0} s");
+            $"{_probe.Length:0} m and {n} fire{(n == 1 ? "" : "s")}: about {needed:0} s ({drive:0} s driving{(turnFirst ? ", turning round first" : "")}, {needed - drive:0} s at the fires, {cars} car{(cars == 1 ? "" : "s")} on the way) of {allowed:0} s");
         bool road = needed <= allowed * Tuning.TimeShare;
         // By air, straight there, when that is quicker and there is a street to come down on; not for a hop
         // shorter than the take-off run and the final approach, which would be flown mostly away from it.

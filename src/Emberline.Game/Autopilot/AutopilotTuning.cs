@@ -67,6 +67,9 @@ public sealed record AutopilotTuning
     public float SecondsOnFoot { get; init; } = 4f;
     public float TimeShare { get; init; } = 0.9f;
 
+    /// <summary>Seconds of stopping and turning round in legs, for judging a call taken on the move whose way lies behind.</summary>
+    public float SecondsTurningRound { get; init; } = 15f;
+
     /// <summary>Seconds each traffic car on the way holds the truck up, counted along the route's first metres.</summary>
     public float SecondsPerCar { get; init; } = 3f;
     public float CarsLookAlong { get; init; } = 400f;

@@ -39,6 +39,7 @@ public static partial class GameSceneBuilder
         SecondsPerFire = 2f,
         SecondsOnFoot = 3f,
         TimeShare = 0.9f,
+        SecondsTurningRound = 15f,
         WaterShare = 0.7f,
         SecondsPerCar = 3f,
         CarsLookAlong = 400f,

@@ -87,6 +87,8 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         run.Host.RunUntil(() => missions.IsInMission || answers.Count > answered, 10f, Describe);
         run.Host.RunUntil(() => missions.IsInMission, 3f, Describe);
         Assert.True(missions.IsInMission, Describe());
+        // Reckoned with the turn round it will make.
+        Assert.Contains("turning round first", answers[^1], StringComparison.Ordinal);
         int taken = notes.Count;
 
         // Braking straight: under walking pace before the nose has come 30° round.
