@@ -83,6 +83,8 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         Assert.True(pick >= 0, "no job behind: " + Describe());
         missions.LastPromptedMissionId = pick == 0 ? missions.FireGroups.Count - 1 : pick - 1;
         int answered = answers.Count;
+        // Its reckoning of the call varies with the traffic; this one is taken however it is reckoned.
+        pilot.Tuning = pilot.Tuning with { MaxDeclinesInRow = 0 };
         missions.PromptMission();
         run.Host.RunUntil(() => missions.IsInMission || answers.Count > answered, 10f, Describe);
         run.Host.RunUntil(() => missions.IsInMission, 3f, Describe);
