@@ -116,8 +116,7 @@ public sealed partial class Autopilot
         {
             // Taken on the move with the way behind: swinging round from speed runs wide into what stands
             // beside the street, so it brakes straight to a stop and turns round there in legs.
-            bool behind = MathF.Abs(SignedAngle(forward, dir)) * (180f / MathF.PI) > Tuning.TurnRoundAngle;
-            if (!behind || _phaseTime > Tuning.TurnRoundLeg) _settleToTurn = false;
+            if (!WayBehind(forward, dir) || _phaseTime > Tuning.TurnRoundLeg) _settleToTurn = false;
             else if (speed > 1f)
             {
                 SetStatus("stopping to turn round");
@@ -310,6 +309,12 @@ public sealed partial class Autopilot
         Steer(back ? -sign : sign, push);
         return true;
     }
+
+    /// <summary>Moving as the guide counts it under way (it plans such a truck's route on ahead).</summary>
+    private static bool UnderWay(float speed) => speed > (RouteGuide.Instance?.Tuning.TurnBackSpeed ?? 4f);
+
+    /// <summary>Whether <paramref name="way"/> points back past the turn-round angle from <paramref name="forward"/>.</summary>
+    private bool WayBehind(Vector3 forward, Vector3 way) => MathF.Abs(SignedAngle(forward, way)) * (180f / MathF.PI) > Tuning.TurnRoundAngle;
 
     private bool _settleToTurn;
     private bool _turnInPlace;

@@ -257,7 +257,7 @@ public sealed partial class Autopilot : Component
             _sirenTries = 0;
             ResetCourse();
             // A call taken on the move: if the way lies behind, it stops in the lane first (see FollowCourse).
-            _settleToTurn = fromWaiting && TruckBody() is { } b && TruckTransform() is { } t && Vector3.Dot(b.Velocity, t.Forward) > 4f;
+            _settleToTurn = fromWaiting && TruckBody() is { } b && TruckTransform() is { } t && UnderWay(Vector3.Dot(b.Velocity, t.Forward));
         }
         if (p == Phase.WaitForJob) StopCruising();
         Note(p.ToString());
@@ -368,11 +368,11 @@ public sealed partial class Autopilot : Component
         float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
         // On the move with the way back down the street: stopping and turning round in legs comes first.
         bool turnFirst = false;
-        if (Vector3.Dot(guide.TruckVelocity, truck.Forward) > 4f && _probe.Count > 1)
+        if (UnderWay(Vector3.Dot(guide.TruckVelocity, truck.Forward)) && _probe.Count > 1)
         {
+            // About where the drive's steering point will be at the start.
             _probe.PointAt(12f, out Vector3 way);
-            Vector3 f = truck.Forward;
-            turnFirst = way.X * f.X + way.Z * f.Z < MathF.Cos(Tuning.TurnRoundAngle * MathF.PI / 180f) * MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+            turnFirst = WayBehind(truck.Forward, way);
             if (turnFirst) drive += Tuning.SecondsTurningRound;
         }
         float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
