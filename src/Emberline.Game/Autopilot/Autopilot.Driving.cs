@@ -447,9 +447,19 @@ public sealed partial class Autopilot
     private string Surroundings(Transform truck)
     {
         Vector3 f = truck.Forward, origin = truck.Position + Vector3.UnitY * 1.2f;
-        string ahead = PhysicsWorld.SphereCast(origin, 1.2f, f, out RaycastHit a, 10f) ? $"{a.GameObject?.Name} {a.Distance:0.0} m" : "clear";
-        string behind = PhysicsWorld.SphereCast(origin, 1.2f, -f, out RaycastHit b, 10f) ? $"{b.GameObject?.Name} {b.Distance:0.0} m" : "clear";
+        string ahead = PhysicsWorld.SphereCast(origin, 1.2f, f, out RaycastHit a, 10f) ? $"{a.GameObject?.Name} {a.Distance:0.0} m{CarState(a.GameObject, f)}" : "clear";
+        string behind = PhysicsWorld.SphereCast(origin, 1.2f, -f, out RaycastHit b, 10f) ? $"{b.GameObject?.Name} {b.Distance:0.0} m{CarState(b.GameObject, f)}" : "clear";
         return string.Create(CultureInfo.InvariantCulture, $": ahead {ahead}, behind {behind}, up {truck.Up.Y:0.00}, pitch {f.Y:0.00}");
+    }
+
+    /// <summary>For the report: a traffic car's heading against the truck's, its lane speed and why it last stopped.</summary>
+    private static string CarState(GameObject? obj, Vector3 forward)
+    {
+        if (obj?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is not { SelfCarData: { } car }) return "";
+        float dot = Vector3.Dot(car.VehicleObj.Transform.Forward, forward);
+        if (!car.IsOnRoad) return string.Create(CultureInfo.InvariantCulture, $" (knocked, facing {dot:0.0})");
+        var rec = car.LaneRecord;
+        return string.Create(CultureInfo.InvariantCulture, $" (facing {dot:0.0}, lane speed {rec?.VehicleSpeed ?? 0f:0.0}, {rec?.LastBlockageReason})");
     }
 
     /// <summary>On its side or roof for long enough: the flip key puts it back on its wheels.</summary>
