@@ -131,6 +131,16 @@ public sealed partial class Autopilot
             }
         }
         if (TurnRound(truck, error, SignedAngle(forward, dir), speed, dt)) return;
+        if (_reverseLeft <= 0f && speed > -0.5f && (MathF.Abs(error) > 0.6f || OffRoute(route, along, here)) && LedgeAhead(truck, speed))
+        {
+            // Swinging toward the route, or off it, with a quay's edge or a drop ahead: back off with the
+            // lock the other way, which brings the nose round as a player's three-point turn would.
+            _reverseSteer = -MathF.Sign(error == 0f ? 1f : error);
+            _reverseThrottle = -0.8f;
+            _reverseFrom = truck.Position;
+            _reverseLeft = Tuning.ReverseTime;
+            Note("backing off an edge" + Surroundings(truck));
+        }
 
         float free = WantedSpeed(route, along, remaining, speed, top);
         // Swinging round toward the route: slowly, or the truck runs wide into what stands beside the street.
@@ -267,7 +277,8 @@ public sealed partial class Autopilot
             // Only when the street itself runs the other way: a steering point off to one side while passing is not it.
             if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
             if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
-            if (!inPlace && Clearance(truck, 1f) > Tuning.TurnRoundRoom) return false;
+            // Swinging round forward needs the ground on that side: at a quay's edge it turns in legs.
+            if (!inPlace && Clearance(truck, 1f) > Tuning.TurnRoundRoom && !LedgeBeside(truck, MathF.Sign(error == 0f ? 1f : error))) return false;
             // Boxed in front and back there is nothing to swing in: the ordinary working free has a better chance.
             if (Clearance(truck, -1f) < Tuning.TruckHalfLength + 3f) return false;
             _turnStage = 1;
@@ -338,7 +349,55 @@ public sealed partial class Autopilot
         f = Vector3.Normalize(f);
         // High and narrow enough that the road rising ahead is not taken for a wall.
         Vector3 origin = truck.Position + Vector3.UnitY * 2f;
-        return PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, BlockMask() | TrafficMask()) ? hit.Distance : 40f;
+        float clear = PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, BlockMask() | TrafficMask()) ? hit.Distance : 40f;
+        // A quay edge or a drop stops the truck as surely as a wall: the clearance ends at the last ground seen.
+        for (int i = 0; i < LedgeSteps.Length; i++)
+        {
+            float d = Tuning.TruckHalfLength + LedgeSteps[i];
+            if (d >= clear) break;
+            if (Ledge(truck.Position + f * d, truck.Position.Y)) return i == 0 ? Tuning.TruckHalfLength : Tuning.TruckHalfLength + LedgeSteps[i - 1];
+        }
+        return clear;
+    }
+
+    // Metres beyond the bumper at which the ground is looked for.
+    private static readonly float[] LedgeSteps = [1f, 2.5f, 4.5f, 7f, 10f, 14f];
+
+    /// <summary>No ground near the truck's own level under <paramref name="p"/>: the edge of a quay or a drop.</summary>
+    private static bool Ledge(Vector3 p, float level)
+        => !PhysicsWorld.Raycast(new Vector3(p.X, level + 8f, p.Z), -Vector3.UnitY, out _, 14f);
+
+    /// <summary>Farther than a lane from the route's line: swinging round, or run wide.</summary>
+    private static bool OffRoute(Route route, float along, Vector3 here)
+    {
+        Vector3 on = route.PointAt(along, out _, out _);
+        float dx = on.X - here.X, dz = on.Z - here.Z;
+        return dx * dx + dz * dz > 49f;
+    }
+
+    /// <summary>No ground where the truck would stop from <paramref name="speed"/>, just beyond its bumper.</summary>
+    private bool LedgeAhead(Transform truck, float speed)
+    {
+        Vector3 f = truck.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return false;
+        f = Vector3.Normalize(f);
+        float v = MathF.Max(0f, speed);
+        float stop = MathF.Min(v * v / (2f * Tuning.Deceleration), 12f) + Tuning.TruckHalfLength + 2.5f;
+        return Ledge(truck.Position + f * stop, truck.Position.Y);
+    }
+
+    /// <summary>Whether swinging round toward <paramref name="sign"/> (right positive) would run off a quay or a drop.</summary>
+    private bool LedgeBeside(Transform truck, float sign)
+    {
+        Vector3 f = truck.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return false;
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X) * sign;
+        Vector3 p = truck.Position;
+        float y = p.Y;
+        return Ledge(p + f * 5f + right * 5f, y) || Ledge(p + f * 4f + right * 9f, y) || Ledge(p + right * 12f, y);
     }
 
     /// <summary>As fast as the road ahead allows: slow enough for each turn and for the stop at the end.</summary>

@@ -57,6 +57,9 @@ public sealed partial class Autopilot : Component
     /// <summary>Seconds left on the running job's clock.</summary>
     public Func<float>? JobTimeLeft;
 
+    /// <summary>The game's own count of failed jobs: a job the level's reset ended (the truck fell in the water) is failed, not cut short.</summary>
+    public Func<int>? JobsFailedTotal;
+
     /// <summary>The fire group of the job being run, null between jobs.</summary>
     public Func<FireGroupHandler?>? ActiveJob;
 
@@ -134,6 +137,7 @@ public sealed partial class Autopilot : Component
     private float _jobDriven;
     private int _jobFires;
     private float _jobTimeLeft;
+    private int _failedBefore;
     private bool _gaveUpInJob;
 
     // Where a job's game time goes, for the report: see the names in SpentNames.
@@ -432,6 +436,7 @@ public sealed partial class Autopilot : Component
         _jobDriven = 0f;
         _jobFires = job.Fires.Count;
         _jobTimeLeft = float.PositiveInfinity;
+        _failedBefore = JobsFailedTotal?.Invoke() ?? 0;
         _gaveUpInJob = false;
         _aimFire = -1;
         Array.Clear(_spent);
@@ -440,8 +445,10 @@ public sealed partial class Autopilot : Component
     private void EndJob(FireGroupHandler job)
     {
         bool done = job.IsAllFiresExtinguished();
-        // Ended with time still on the clock and not given up (a flip, a reset): the run stopped or the level was left.
-        bool cut = !done && !_gaveUpInJob && _jobTimeLeft > 1f;
+        // Ended with time still on the clock, not given up and not failed by the game (a reset such as the truck
+        // falling in the water fails it there): whatever stopped the run cut it short.
+        bool countedFailed = JobsFailedTotal is not null && JobsFailedTotal() > _failedBefore;
+        bool cut = !done && !_gaveUpInJob && !countedFailed && _jobTimeLeft > 1f;
         if (done) JobsCompleted++;
         else if (!cut) JobsFailed++;
         string how = done ? "completed in" : cut ? "left unfinished after" : "failed in";

@@ -100,6 +100,7 @@ public static partial class GameSceneBuilder
             a.IsJobPrompted = () => FireMissionManager.Instance is { IsMissionPrompted: true };
             a.ActiveJob = RunningJob;
             a.JobTimeLeft = () => FireMissionManager.Instance is { } m ? m.MissionTotalTime - m.TimeInMission : 0f;
+            a.JobsFailedTotal = () => FireMissionManager.Instance?.TotalJobsFailed ?? 0;
             a.PromptedJob = () => FireMissionManager.Instance is { IsMissionPrompted: true } m && m.LastPromptedMissionId >= 0 && m.LastPromptedMissionId < m.FireGroups.Count
                 ? m.FireGroups[m.LastPromptedMissionId]
                 : null;
