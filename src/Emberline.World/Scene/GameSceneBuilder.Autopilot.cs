@@ -38,7 +38,7 @@ public static partial class GameSceneBuilder
         SecondsStartAndPark = 3f,
         SecondsPerFire = 2f,
         SecondsOnFoot = 3f,
-        TimeShare = 0.9f,
+        TimeShare = 0.94f,
         SecondsTurningRound = 15f,
         WaterShare = 0.7f,
         SecondsPerCar = 3f,
