@@ -157,7 +157,8 @@ public sealed partial class Autopilot
             if (want < free) _carSeen = 0.6f;
             // Stuck behind a car that crawls (one that slowed for the siren on a street with no lane to
             // move over to): a player would pass it, so it does, a little faster than it goes.
-            _slowTime = free - want > 4f && speed > 1f && _carAhead < Tuning.SlowCarReach ? _slowTime + dt : 0f;
+            // Not in the last stretch: pulling out round a long car there, into the turn to the spot, knocks it across the street.
+            _slowTime = free - want > 4f && speed > 1f && _carAhead < Tuning.SlowCarReach && remaining > Tuning.PassClearOfEnd ? _slowTime + dt : 0f;
             if (_slowTime > Tuning.SlowCarPatience && _reverseLeft <= 0f)
             {
                 _slowTime = 0f;

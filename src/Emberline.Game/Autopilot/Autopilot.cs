@@ -370,13 +370,17 @@ public sealed partial class Autopilot : Component
         // Each car already on the way near the truck holds it up a while (a queue, a crossing to wait at).
         int cars = CarsAlong(_probe);
         float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
-        // On the move with the way back down the street: stopping and turning round in legs comes first.
+        // With the way back down the street, stopping and turning round in legs come first: on the move, or
+        // standing where there is no room to swing round (a wall ahead, a quay's edge on that side).
         bool turnFirst = false;
-        if (UnderWay(Vector3.Dot(guide.TruckVelocity, truck.Forward)) && _probe.Count > 1)
+        if (_probe.Count > 1)
         {
             // About where the drive's steering point will be at the start.
             _probe.PointAt(12f, out Vector3 way);
-            turnFirst = WayBehind(truck.Forward, way);
+            if (WayBehind(truck.Forward, way))
+                turnFirst = UnderWay(Vector3.Dot(guide.TruckVelocity, truck.Forward))
+                    || Clearance(truck, 1f) < Tuning.TurnRoundRoom
+                    || LedgeBeside(truck, MathF.Sign(SignedAngle(truck.Forward, way) is var a && a != 0f ? a : 1f));
             if (turnFirst) drive += Tuning.SecondsTurningRound;
         }
         float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;

@@ -37,6 +37,9 @@ public sealed record AutopilotTuning
     public float SlowCarReach { get; init; } = 25f;
     public float PassGain { get; init; } = 6f;
 
+    /// <summary>Within this many metres of the route's end it follows a crawling car instead of passing it.</summary>
+    public float PassClearOfEnd { get; init; } = 60f;
+
     /// <summary>Closer than this to the car ahead (m, from the truck's middle) it backs off for the given seconds before pulling out to pass.</summary>
     public float PassRoom { get; init; } = 8f;
     public float PassBackTime { get; init; } = 1.5f;

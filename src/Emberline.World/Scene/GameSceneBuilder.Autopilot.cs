@@ -27,6 +27,7 @@ public static partial class GameSceneBuilder
         SlowCarPatience = 3f,
         SlowCarReach = 25f,
         PassGain = 6f,
+        PassClearOfEnd = 60f,
         PassBackTime = 1.5f,
         StuckTime = 2f,
         ReverseTime = 2f,
