@@ -153,7 +153,7 @@ public sealed partial class Autopilot
         }
         else
         {
-            want = MathF.Min(want, TrafficSpeed(truck, speed));
+            want = MathF.Min(want, TrafficSpeed(truck, speed, target - here, route.SideAt(seg)));
             if (want < free) _carSeen = 0.6f;
             // Stuck behind a car that crawls (one that slowed for the siren on a street with no lane to
             // move over to): a player would pass it, so it does, a little faster than it goes.
@@ -461,17 +461,30 @@ public sealed partial class Autopilot
 
     private float[] _cap = new float[128];
 
-    /// <summary>Slower behind a car ahead in the truck's path, stopped when it is close.</summary>
-    private float TrafficSpeed(Transform truck, float speed)
+    /// <summary>Slower behind a car ahead in the truck's path (along the nose, and round a corner toward the kerb), stopped when it is close.</summary>
+    private float TrafficSpeed(Transform truck, float speed, Vector3 steering, float laneSide)
     {
         if (TrafficMask() == 0) return float.PositiveInfinity;
         Vector3 f = truck.Forward;
         Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + f * 4f;
         float reach = Tuning.TrafficLookAhead + MathF.Max(0f, speed);
         _carAhead = float.PositiveInfinity;
-        if (!PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask())) return float.PositiveInfinity;
-        _carAhead = hit.Distance;
-        return MathF.Max(0f, (hit.Distance - Tuning.TrafficGap) * 0.8f);
+        if (PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask())) _carAhead = hit.Distance;
+        // Into a turn the street bends away from the nose: a car just round the corner is seen along the way it steers.
+        steering.Y = 0f;
+        var flat = new Vector3(f.X, 0f, f.Z);
+        // Only turning toward the kerb: the lane it joins there starts right at the corner.
+        if (steering.LengthSquared() > 1f && flat.LengthSquared() > 1e-6f && laneSide * SignedAngle(flat, steering) > 0f)
+        {
+            steering = Vector3.Normalize(steering);
+            // Only a car going the same way: one coming the other way round the corner keeps to its own lane.
+            if (Vector3.Dot(steering, Vector3.Normalize(flat)) < 0.97f
+                && PhysicsWorld.SphereCast(origin, 1.3f, steering, out RaycastHit round, reach, TrafficMask())
+                && !(round.GameObject?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: true } car }
+                     && Vector3.Dot(car.VehicleObj.Transform.Forward, steering) < -0.3f))
+                _carAhead = MathF.Min(_carAhead, round.Distance);
+        }
+        return float.IsPositiveInfinity(_carAhead) ? float.PositiveInfinity : MathF.Max(0f, (_carAhead - Tuning.TrafficGap) * 0.8f);
     }
 
     /// <summary>
