@@ -135,7 +135,7 @@ public sealed partial class Autopilot
         {
             // Swinging toward the route, or off it, with a quay's edge or a drop ahead: back off with the
             // lock the other way, which brings the nose round as a player's three-point turn would.
-            _reverseSteer = -MathF.Sign(error == 0f ? 1f : error);
+            _reverseSteer = -SideOf(error);
             _reverseThrottle = -0.8f;
             _reverseFrom = truck.Position;
             _reverseLeft = Tuning.ReverseTime;
@@ -237,7 +237,7 @@ public sealed partial class Autopilot
         if (_heldTime > Tuning.StuckTime && (_carSeen <= 0f || _heldTime > Tuning.TrafficPatience + Tuning.StuckTime))
         {
             _heldTime = 0f;
-            float toward = MathF.Sign(error == 0f ? 1f : error);
+            float toward = SideOf(error);
             // Back up steering away from the way to go (the nose swings toward it), then toward it, then nose out each way.
             (float st, float th) = (_unstickStage % 4) switch
             {
@@ -279,13 +279,13 @@ public sealed partial class Autopilot
             if (MathF.Abs(routeError) * (180f / MathF.PI) < Tuning.TurnRoundAngle) return false;
             if (abs < Tuning.TurnRoundAngle || MathF.Abs(speed) > 4f || _reverseLeft > 0f || _overtakeLeft > 0f) return false;
             // Swinging round forward needs the ground on that side: at a quay's edge it turns in legs.
-            if (!inPlace && Clearance(truck, 1f) > Tuning.TurnRoundRoom && !LedgeBeside(truck, MathF.Sign(error == 0f ? 1f : error))) return false;
+            if (!inPlace && Clearance(truck, 1f) > Tuning.TurnRoundRoom && !LedgeBeside(truck, SideOf(error))) return false;
             // Boxed in front and back there is nothing to swing in: the ordinary working free has a better chance.
             if (Clearance(truck, -1f) < Tuning.TruckHalfLength + 3f) return false;
             _turnStage = 1;
             _turnTime = 0f;
             _turnTotal = 0f;
-            _roundSign = MathF.Sign(error == 0f ? 1f : error);
+            _roundSign = SideOf(error);
             Note("turning round" + Surroundings(truck));
         }
         _turnTime += dt;
@@ -313,7 +313,7 @@ public sealed partial class Autopilot
         SetStatus("turning round");
         _spending = SpentDrive;
         // Straight behind, the side of the error flickers from frame to frame: keep the side it started on.
-        if (abs < 150f) _roundSign = MathF.Sign(error == 0f ? 1f : error);
+        if (abs < 150f) _roundSign = SideOf(error);
         float sign = _roundSign;
         // Backing with the wheels turned one way swings the nose the other; slow, so each leg stays short.
         // Backing up a slope takes the full reverse; the truck's reverse is weaker than its forward drive.
@@ -321,6 +321,18 @@ public sealed partial class Autopilot
         Steer(back ? -sign : sign, push);
         return true;
     }
+
+    /// <summary><paramref name="v"/> laid level and made unit length; false when it points straight up or down.</summary>
+    private static bool Level(Vector3 v, out Vector3 flat)
+    {
+        flat = new Vector3(v.X, 0f, v.Z);
+        if (flat.LengthSquared() < 1e-6f) return false;
+        flat = Vector3.Normalize(flat);
+        return true;
+    }
+
+    /// <summary>The side (1 right, −1 left) an angle turns toward; straight ahead counts as right.</summary>
+    private static float SideOf(float angle) => angle < 0f ? -1f : 1f;
 
     /// <summary>Moving as the guide counts it under way (it plans such a truck's route on ahead).</summary>
     private static bool UnderWay(float speed) => speed > (RouteGuide.Instance?.Tuning.TurnBackSpeed ?? 4f);
@@ -344,10 +356,7 @@ public sealed partial class Autopilot
     /// <summary>Metres from the truck's middle to what stands ahead (<paramref name="way"/> 1) or behind (−1), up to 40 m.</summary>
     private float Clearance(Transform truck, float way)
     {
-        Vector3 f = truck.Forward * way;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-6f) return 40f;
-        f = Vector3.Normalize(f);
+        if (!Level(truck.Forward * way, out Vector3 f)) return 40f;
         // High and narrow enough that the road rising ahead is not taken for a wall.
         Vector3 origin = truck.Position + Vector3.UnitY * 2f;
         float clear = PhysicsWorld.SphereCast(origin, 0.9f, f, out RaycastHit hit, 40f, BlockMask() | TrafficMask()) ? hit.Distance : 40f;
@@ -379,10 +388,7 @@ public sealed partial class Autopilot
     /// <summary>No ground where the truck would stop from <paramref name="speed"/>, just beyond its bumper.</summary>
     private bool LedgeAhead(Transform truck, float speed)
     {
-        Vector3 f = truck.Forward;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-6f) return false;
-        f = Vector3.Normalize(f);
+        if (!Level(truck.Forward, out Vector3 f)) return false;
         float v = MathF.Max(0f, speed);
         float stop = MathF.Min(v * v / (2f * Tuning.Deceleration), 12f) + Tuning.TruckHalfLength + 2.5f;
         return Ledge(truck.Position + f * stop, truck.Position.Y);
@@ -391,10 +397,7 @@ public sealed partial class Autopilot
     /// <summary>Whether swinging round toward <paramref name="sign"/> (right positive) would run off a quay or a drop.</summary>
     private bool LedgeBeside(Transform truck, float sign)
     {
-        Vector3 f = truck.Forward;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-6f) return false;
-        f = Vector3.Normalize(f);
+        if (!Level(truck.Forward, out Vector3 f)) return false;
         var right = new Vector3(f.Z, 0f, -f.X) * sign;
         Vector3 p = truck.Position;
         float y = p.Y;
@@ -471,14 +474,13 @@ public sealed partial class Autopilot
         _carAhead = float.PositiveInfinity;
         if (PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask())) _carAhead = hit.Distance;
         // Into a turn the street bends away from the nose: a car just round the corner is seen along the way it steers.
-        steering.Y = 0f;
-        var flat = new Vector3(f.X, 0f, f.Z);
         // Only turning toward the kerb: the lane it joins there starts right at the corner.
-        if (steering.LengthSquared() > 1f && flat.LengthSquared() > 1e-6f && laneSide * SignedAngle(flat, steering) > 0f)
+        steering.Y = 0f;
+        if (steering.LengthSquared() > 1f && Level(f, out Vector3 flat) && laneSide * SignedAngle(flat, steering) > 0f)
         {
             steering = Vector3.Normalize(steering);
             // Only a car going the same way: one coming the other way round the corner keeps to its own lane.
-            if (Vector3.Dot(steering, Vector3.Normalize(flat)) < 0.97f
+            if (Vector3.Dot(steering, flat) < 0.97f
                 && PhysicsWorld.SphereCast(origin, 1.3f, steering, out RaycastHit round, reach, TrafficMask())
                 && !(round.GameObject?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: true } car }
                      && Vector3.Dot(car.VehicleObj.Transform.Forward, steering) < -0.3f))
@@ -493,12 +495,9 @@ public sealed partial class Autopilot
     /// </summary>
     private float FreerSide(Transform truck, float laneSide)
     {
-        Vector3 f = truck.Forward;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-6f) return -laneSide;
-        f = Vector3.Normalize(f);
+        if (!Level(truck.Forward, out Vector3 f)) return -laneSide;
         var right = new Vector3(f.Z, 0f, -f.X);
-        float far = -laneSide * 0.6f, near = laneSide + MathF.Sign(laneSide == 0f ? 1f : laneSide) * 2.5f;
+        float far = -laneSide * 0.6f, near = laneSide + SideOf(laneSide) * 2.5f;
         _sideProbe[0] = far;
         _sideProbe[1] = near;
         float best = far, bestClear = -1f;

@@ -240,10 +240,8 @@ public sealed partial class Autopilot
         via = default;
         Transform? truck = TruckTransform();
         if (truck is null) return false;
-        Vector3 c = truck.Position, f = truck.Forward;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-6f) return false;
-        f = Vector3.Normalize(f);
+        Vector3 c = truck.Position;
+        if (!Level(truck.Forward, out Vector3 f)) return false;
         var side = new Vector3(f.Z, 0f, -f.X);
         float hl = Tuning.TruckHalfLength, hw = Tuning.TruckHalfWidth;
         float ua = Vector3.Dot(from - c, f), va = Vector3.Dot(from - c, side);

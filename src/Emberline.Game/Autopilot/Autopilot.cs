@@ -380,7 +380,7 @@ public sealed partial class Autopilot : Component
             if (WayBehind(truck.Forward, way))
                 turnFirst = UnderWay(Vector3.Dot(guide.TruckVelocity, truck.Forward))
                     || Clearance(truck, 1f) < Tuning.TurnRoundRoom
-                    || LedgeBeside(truck, MathF.Sign(SignedAngle(truck.Forward, way) is var a && a != 0f ? a : 1f));
+                    || LedgeBeside(truck, SideOf(SignedAngle(truck.Forward, way)));
             if (turnFirst) drive += Tuning.SecondsTurningRound;
         }
         float needed = drive + water + group.Fires.Count * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
