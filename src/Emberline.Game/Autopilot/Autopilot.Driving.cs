@@ -158,7 +158,7 @@ public sealed partial class Autopilot
             // Stuck behind a car that crawls (one that slowed for the siren on a street with no lane to
             // move over to): a player would pass it, so it does, a little faster than it goes.
             // Not in the last stretch: pulling out round a long car there, into the turn to the spot, knocks it across the street.
-            _slowTime = free - want > 4f && speed > 1f && _carAhead < Tuning.SlowCarReach && remaining > Tuning.PassClearOfEnd ? _slowTime + dt : 0f;
+            _slowTime = free - want > 4f && speed >= HeldSpeed && _carAhead < Tuning.SlowCarReach && remaining > Tuning.PassClearOfEnd ? _slowTime + dt : 0f;
             if (_slowTime > Tuning.SlowCarPatience && _reverseLeft <= 0f)
             {
                 _slowTime = 0f;
@@ -172,7 +172,7 @@ public sealed partial class Autopilot
         // Held up however it comes about (a car that will not move, a knocked car, a barrier): the time
         // without getting going adds up until it moves again, so a flickering view of the car ahead does not reset it.
         if (MathF.Abs(speed) > 2f) _heldTime = 0f;
-        else if (free > 2f && MathF.Abs(speed) < 0.7f) _heldTime += dt;
+        else if (free > 2f && MathF.Abs(speed) < HeldSpeed) _heldTime += dt;
         if (_overtakeLeft <= 0f && _carSeen > 0f && _heldTime > Tuning.TrafficPatience && _reverseLeft <= 0f)
         {
             // A player would pull out and pass, on whichever side has room.
@@ -371,6 +371,10 @@ public sealed partial class Autopilot
     }
 
     // Metres beyond the bumper at which the ground is looked for.
+    // Below this the truck counts as held up; at or above it, behind a car, as crawling after it.
+    // One edge for both, so a truck that creeps at walking pace is one or the other and never neither.
+    private const float HeldSpeed = 0.7f;
+
     private static readonly float[] LedgeSteps = [1f, 2.5f, 4.5f, 7f, 10f, 14f];
 
     /// <summary>No ground near the truck's own level under <paramref name="p"/>: the edge of a quay or a drop.</summary>
