@@ -369,7 +369,10 @@ public sealed partial class Autopilot : Component
         water *= Tuning.WaterShare;
         // Each car already on the way near the truck holds it up a while (a queue, a crossing to wait at).
         int cars = CarsAlong(_probe);
-        float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
+        // Farther on, the cars it will meet come out only as it nears them: long drives met hold-ups all the
+        // way (a 1 km drive counted clear at the start ran out of time nearly every time).
+        float far = MathF.Max(0f, _probe.Length - Tuning.CarsLookAlong) * Tuning.SecondsPerFarMetre;
+        float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar + far) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
         // With the way back down the street, stopping and turning round in legs come first: on the move, or
         // standing where there is no room to swing round (a wall ahead, a quay's edge on that side).
         bool turnFirst = false;

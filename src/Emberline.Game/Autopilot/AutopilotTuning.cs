@@ -77,6 +77,9 @@ public sealed record AutopilotTuning
     public float SecondsPerCar { get; init; } = 3f;
     public float CarsLookAlong { get; init; } = 400f;
 
+    /// <summary>Seconds of hold-ups allowed for each metre of route beyond the first metres, where the cars it will meet are not yet out.</summary>
+    public float SecondsPerFarMetre { get; init; } = 0.015f;
+
     /// <summary>The share of a fire's longest water time it takes as a rule (the jet's streams add up on a fire).</summary>
     public float WaterShare { get; init; } = 0.7f;
     public int MaxDeclinesInRow { get; init; } = 6;

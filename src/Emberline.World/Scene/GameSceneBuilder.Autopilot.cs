@@ -44,6 +44,7 @@ public static partial class GameSceneBuilder
         WaterShare = 0.7f,
         SecondsPerCar = 3f,
         CarsLookAlong = 400f,
+        SecondsPerFarMetre = 0.015f,
         TurnRoundAngle = 110f,
         TurnRoundRoom = 16f,
         FacingAngle = 40f,
