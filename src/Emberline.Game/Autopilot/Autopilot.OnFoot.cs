@@ -91,7 +91,8 @@ public sealed partial class Autopilot
         Vector3 flatToFire = new(firePos.X - me.X, 0f, firePos.Z - me.Z);
         bool inReach = flatToFire.Length() < Tuning.SprayReach;
 
-        bool walking = toStand.Length() > 1.2f && _spotTime < 8f;
+        // Nearer than the jet can dip to, even a short step back is worth taking: from there it misses for good.
+        bool walking = toStand.Length() > (flatToFire.Length() < Nearest(firePos, me) ? 0.3f : 1.2f) && _spotTime < 8f;
         if (walking)
         {
             _walkCheck += dt;
