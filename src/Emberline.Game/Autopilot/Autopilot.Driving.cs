@@ -476,7 +476,12 @@ public sealed partial class Autopilot
         Vector3 origin = truck.Position + Vector3.UnitY * 1.2f + f * 4f;
         float reach = Tuning.TrafficLookAhead + MathF.Max(0f, speed);
         _carAhead = float.PositiveInfinity;
-        if (PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask())) _carAhead = hit.Distance;
+        bool wreck = false;
+        if (PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask()))
+        {
+            _carAhead = hit.Distance;
+            wreck = Knocked(hit.GameObject);
+        }
         // Into a turn the street bends away from the nose: a car just round the corner is seen along the way it steers.
         // Only turning toward the kerb: the lane it joins there starts right at the corner.
         steering.Y = 0f;
@@ -488,10 +493,21 @@ public sealed partial class Autopilot
                 && PhysicsWorld.SphereCast(origin, 1.3f, steering, out RaycastHit round, reach, TrafficMask())
                 && !(round.GameObject?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: true } car }
                      && Vector3.Dot(car.VehicleObj.Transform.Forward, steering) < -0.3f))
+            {
+                if (round.Distance < _carAhead) wreck = Knocked(round.GameObject);
                 _carAhead = MathF.Min(_carAhead, round.Distance);
+            }
         }
-        return float.IsPositiveInfinity(_carAhead) ? float.PositiveInfinity : MathF.Max(0f, (_carAhead - Tuning.TrafficGap) * 0.8f);
+        if (float.IsPositiveInfinity(_carAhead)) return float.PositiveInfinity;
+        float gap = MathF.Max(0f, (_carAhead - Tuning.TrafficGap) * 0.8f);
+        // A car knocked off its lane stays where it lies while the truck is near: a player shoves it aside
+        // at a walking pace rather than wait behind it for good.
+        return wreck ? MathF.Max(gap, Tuning.WreckPushSpeed) : gap;
     }
+
+    /// <summary>Whether <paramref name="obj"/> is a traffic car knocked off its lane.</summary>
+    private static bool Knocked(GameObject? obj)
+        => obj?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: false } };
 
     /// <summary>
     /// The lateral offset from the route (m, right positive) to pass a car on: the far half of the street

@@ -28,6 +28,9 @@ public sealed record AutopilotTuning
     public float TrafficLookAhead { get; init; } = 22f;
     public float TrafficGap { get; init; } = 9f;
 
+    /// <summary>The speed (m/s) it drives on into a car knocked off its lane, to shove it aside.</summary>
+    public float WreckPushSpeed { get; init; } = 3f;
+
     /// <summary>Seconds it waits behind a car that does not move, and for how long it then passes it (s).</summary>
     public float TrafficPatience { get; init; } = 4f;
     public float OvertakeTime { get; init; } = 5f;

@@ -21,6 +21,7 @@ public static partial class GameSceneBuilder
         Deceleration = 5.5f,
         TrafficLookAhead = 22f,
         TrafficGap = 9f,
+        WreckPushSpeed = 3f,
         TrafficPatience = 2.5f,
         OvertakeTime = 5f,
         PassRoom = 8f,
