@@ -3,11 +3,14 @@
 #
 #   bench/autoplay-runs.sh [-n RUNS] [-f FRAMES] [-o DIR] CASE...
 #
-# CASE is MAP:PROFILE[:SEED]; PROFILE is "fresh" (an empty data folder) or "copy" (a copy of this
-# user's saves and settings). Each case runs RUNS times at once (default 1); a run counts as good when
-# it exits 0 with at least three jobs completed. Logs stay in DIR (default a new temporary folder).
-# One run's outcome hangs on traffic and on how busy the machine is, so judge a change over several
-# calls of this script, interleaved with the build it is compared to, not over one.
+# CASE is MAP:PROFILE[:SEED[:TIER]]; PROFILE is "fresh" (an empty data folder) or "copy" (a copy of
+# this user's saves and settings). Each case runs RUNS times at once (default 1); a run counts as good
+# when it exits 0 with at least three jobs completed. Logs stay in DIR (default a new temporary folder).
+# A headless run steps a fixed frame time, so with map, seed, tier and saves given nearly every run
+# goes the same way (now and then one parts from the rest in the traffic). A fresh data folder without
+# a TIER gets the tier the first start picks from timing the machine, which drops on a busy machine:
+# such runs vary with the load. Give a TIER and several seeds to compare builds case for case;
+# 1:fresh:1:3 and 1:fresh:1:2 are two different cases.
 set -euo pipefail
 runs=1 frames=30000 out=""
 while getopts "n:f:o:" opt; do
@@ -15,11 +18,11 @@ while getopts "n:f:o:" opt; do
     n) runs=$OPTARG ;;
     f) frames=$OPTARG ;;
     o) out=$OPTARG ;;
-    *) echo "usage: $0 [-n RUNS] [-f FRAMES] [-o DIR] MAP:fresh|copy[:SEED]..." >&2; exit 2 ;;
+    *) echo "usage: $0 [-n RUNS] [-f FRAMES] [-o DIR] MAP:fresh|copy[:SEED[:TIER]]..." >&2; exit 2 ;;
   esac
 done
 shift $((OPTIND - 1))
-[ $# -gt 0 ] || { echo "usage: $0 [-n RUNS] [-f FRAMES] [-o DIR] MAP:fresh|copy[:SEED]..." >&2; exit 2; }
+[ $# -gt 0 ] || { echo "usage: $0 [-n RUNS] [-f FRAMES] [-o DIR] MAP:fresh|copy[:SEED[:TIER]]..." >&2; exit 2; }
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=${out:-$(mktemp -d -t emberline-autoplay.XXXXXX)}
 mkdir -p "$out"
@@ -27,10 +30,10 @@ saves=${XDG_DATA_HOME:-$HOME/.local/share}/emberline
 
 dotnet build "$root/src/Emberline" -v q -nologo >/dev/null
 for c in "$@"; do
-  IFS=: read -r map profile seed <<<"$c"
+  IFS=: read -r map profile seed tier <<<"$c"
   case $profile in fresh|copy) ;; *) echo "unknown profile in $c" >&2; exit 2 ;; esac
   for i in $(seq 1 "$runs"); do
-    name="map$map-$profile${seed:+-seed$seed}-$i"
+    name="map$map-$profile${seed:+-seed$seed}${tier:+-tier$tier}-$i"
     data="$out/$name.data"
     rm -rf "$data" && mkdir -p "$data"
     if [ "$profile" = copy ] && [ -d "$saves" ]; then
@@ -39,7 +42,7 @@ for c in "$@"; do
     (
       set +e
       dotnet run --no-build --project "$root/src/Emberline" -- --autoplay "$map" --headless \
-        --frames "$frames" --data "$data" ${seed:+--seed "$seed"} >"$out/$name.log" 2>&1
+        --frames "$frames" --data "$data" ${seed:+--seed "$seed"} ${tier:+--tier "$tier"} >"$out/$name.log" 2>&1
       echo "exit $?" >>"$out/$name.log"
     ) &
   done
