@@ -388,7 +388,24 @@ public sealed partial class Autopilot
         float run = dot > 0f ? (1f - t) * len + StraightRun(g, edge.B, e, dir) : t * len + StraightRun(g, edge.A, e, -dir);
         if (run < Tuning.TakeOffRun) return false;
         // Nothing on the road for the take-off run.
-        return !PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, TrafficMask() | BuildingMask());
+        if (PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, TrafficMask() | BuildingMask())) return false;
+        return ClearClimbOut(pos, f);
+    }
+
+    // Metres ahead at which the climb-out is looked at, and the climb it is sure of by then (lifting off
+    // about 120 m on, then some 15 degrees).
+    private static readonly float[] ClimbOutAt = [150f, 220f, 300f, 400f];
+
+    /// <summary>No tower on the line the truck climbs out along from here: a street that bends a little or ends at a tall block is no runway.</summary>
+    private bool ClearClimbOut(Vector3 pos, Vector3 f)
+    {
+        for (int i = 0; i < ClimbOutAt.Length; i++)
+        {
+            float d = ClimbOutAt[i];
+            float above = (d - 120f) * 0.27f;
+            if (Highest(pos + f * d, 6f) > pos.Y + above) return false;
+        }
+        return true;
     }
 
     private int _buildingMask = -2;
@@ -452,11 +469,13 @@ public sealed partial class Autopilot
 
     private readonly float[] _obstacleToward = new float[6];
 
-    private float Highest(Vector3 p)
+    private float Highest(Vector3 p) => Highest(p, Tuning.ObstacleRadius);
+
+    private float Highest(Vector3 p, float radius)
     {
         // A look ahead across the edge of a wrapping map finds what stands at the other side.
         p = Wrap.Fold(p);
         var origin = new Vector3(p.X, 600f, p.Z);
-        return PhysicsWorld.SphereCast(origin, Tuning.ObstacleRadius, -Vector3.UnitY, out RaycastHit hit, 1200f, GroundMask()) ? hit.Point.Y : float.NegativeInfinity;
+        return PhysicsWorld.SphereCast(origin, radius, -Vector3.UnitY, out RaycastHit hit, 1200f, GroundMask()) ? hit.Point.Y : float.NegativeInfinity;
     }
 }
