@@ -330,10 +330,12 @@ public sealed partial class Autopilot
                     SetPhase(Phase.Driving);
                     return;
                 }
-                // Bounced back up with the wings still out: hold it level and let it settle.
+                // Bounced back up with the wings still out: a gentle sink back onto the street, braked. Held
+                // level, the engine carried it on a few metres up for hundreds of metres past the spot.
                 if (wheels == 0 && input.isFly)
                 {
-                    Steer(0f, ClimbInput(vel, MathF.Max(-3f, -vel.Y)));
+                    if (speed > Tuning.ApproachSpeed) Hold(KeyCode.Space, true);
+                    Steer(0f, ClimbInput(vel, vel.Y < -Tuning.TouchSink ? 0f : -4f));
                     return;
                 }
                 Vector3 aim = _landDir * 30f - right * Math.Clamp(cross, -10f, 10f);
