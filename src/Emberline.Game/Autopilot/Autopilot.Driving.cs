@@ -104,6 +104,10 @@ public sealed partial class Autopilot
         Vector3 forward = truck.Forward;
         float speed = Vector3.Dot(body.Velocity, forward);
         Vector3 here = truck.Position + shift;
+        // Backed out round a corner, the truck still lies beside the street it came out of, and its place
+        // on the route would slide back along that street as it pulls away: it counts from the corner on.
+        if (along > _backOutFloor + 10f) _backOutFloor = float.NegativeInfinity;
+        along = MathF.Max(along, _backOutFloor);
         float look = Tuning.LookAheadBase + MathF.Max(0f, speed) * Tuning.LookAheadTime;
         Vector3 target = route.PointAt(along + look, out Vector3 dir, out int seg);
         // Round a car that will not move: whichever side of it is free, for a while.
@@ -130,6 +134,7 @@ public sealed partial class Autopilot
                 _turnInPlace = true;
             }
         }
+        if (BackOut(truck, route, along, here, speed, dt)) return;
         if (TurnRound(truck, error, SignedAngle(forward, dir), speed, dt)) return;
         if (_reverseLeft <= 0f && speed > -0.5f && (MathF.Abs(error) > 0.6f || OffRoute(route, along, here)) && LedgeAhead(truck, speed))
         {
@@ -321,6 +326,113 @@ public sealed partial class Autopilot
         Steer(back ? -sign : sign, push);
         return true;
     }
+
+    /// <summary>
+    /// Standing with the route straight behind along the street (parked at a dead end, at the end of a quay):
+    /// as a player would, it backs out to the crossing behind, where there is room, and swings its tail
+    /// into a side street there so that the nose comes round toward the way on, instead of turning in legs
+    /// where there is none. Once a drive; false when it does not apply or is done.
+    /// </summary>
+    private bool BackOut(Transform truck, Route route, float along, Vector3 here, float speed, float dt)
+    {
+        if (!_backingOut)
+        {
+            if (_backOutTried || MathF.Abs(speed) > 2f || _reverseLeft > 0f || _overtakeLeft > 0f || _turnStage != 0) return false;
+            _backOutTried = true;
+            if (!Level(truck.Forward, out Vector3 f) || !CrossingBehind(route, along, f, out float corner, out _backOutNext)) return false;
+            float distance = corner - along;
+            if (distance < Tuning.BackOutLeast || distance > Tuning.BackOutMost || Clearance(truck, -1f) < Tuning.TruckHalfLength + 8f) return false;
+            if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm)) return false;
+            _backingOut = true;
+            _backOutEnd = corner;
+            _backOutTime = 0f;
+            Note(string.Create(CultureInfo.InvariantCulture, $"backing out {distance:0} m to the crossing") + Surroundings(truck));
+        }
+        _backOutTime += dt;
+        Vector3 nose = Flat(truck.Forward);
+        // Done once the nose points the way on or the tail is in the side street, or when something stands
+        // behind or it does not get there.
+        if (Vector3.Dot(nose, _backOutNext) > 0.7f || Vector3.Dot(nose, _backOutArm) < -0.92f || along > _backOutEnd + 15f
+            || Clearance(truck, -1f) < Tuning.TruckHalfLength + 1.5f || _backOutTime > Tuning.BackOutMost / 3f)
+        {
+            _backingOut = false;
+            _heldTime = -1.5f;
+            if (along > _backOutEnd - 12f) _backOutFloor = _backOutEnd + 2f;
+            return false;
+        }
+        // Back along the street, then round into the side street.
+        Vector3 target = _backOutEnd - along > 10f ? route.PointAt(along + 8f, out _, out _) : route.PointAt(_backOutEnd, out _, out _) + _backOutArm * 10f;
+        // Backing, the wheels turned one way swing the tail the other way: steer against the tail's error.
+        float err = SignedAngle(-truck.Forward, target - here);
+        float throttle = Math.Clamp((-Tuning.BackOutSpeed - speed) * Tuning.ThrottleGain, -1f, 1f);
+        SetStatus("backing out, {0:0} m to the crossing", _backOutEnd - along);
+        _spending = SpentDrive;
+        Steer(Math.Clamp(-err * Tuning.SteerGain, -1f, 1f), throttle);
+        return true;
+    }
+
+    /// <summary>
+    /// The first crossing the route reaches (its first point past the short spur onto the street), when the
+    /// route runs there straight back along <paramref name="nose"/>'s street; and the way it goes on from there.
+    /// </summary>
+    private static bool CrossingBehind(Route route, float along, Vector3 nose, out float corner, out Vector3 next)
+    {
+        corner = 0f;
+        next = default;
+        route.PointAt(along, out _, out int seg);
+        for (int i = Math.Max(0, seg); i + 1 < route.Count; i++)
+        {
+            Vector3 d = route.Point(i + 1) - route.Point(i);
+            d.Y = 0f;
+            float l = d.Length();
+            if (l < 4f) continue;
+            if (Vector3.Dot(d / l, nose) > -0.94f) return false;
+            corner = route.AlongAt(i + 1);
+            route.PointAt(corner + 10f, out next, out _);
+            return Level(next, out next);
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// A street at the crossing <paramref name="at"/> to swing the tail into: the one opposite the way on if
+    /// there is one, else another that is neither the way on nor the street the truck stands in.
+    /// </summary>
+    private static bool TailArm(Vector3 at, Vector3 nose, Vector3 next, out Vector3 arm)
+    {
+        arm = default;
+        StreetGraph? g = RouteGuide.Instance?.Graph;
+        if (g is null) return false;
+        int e = g.NearestEdge(at, out float t, out _);
+        if (e < 0) return false;
+        ref readonly StreetGraph.Edge edge = ref g.EdgeAt(e);
+        int node = t < 0.5f ? edge.A : edge.B;
+        Vector3 here = g.Node(node);
+        float best = float.NegativeInfinity;
+        foreach (int a in g.EdgesOf(node))
+        {
+            int other = g.Other(a, node, out Vector3 offset);
+            Vector3 d = g.Node(other) + offset - here;
+            d.Y = 0f;
+            if (d.LengthSquared() < 1f) continue;
+            d = Vector3.Normalize(d);
+            // Not the street it stands in (it runs from the crossing the way the nose points) nor the way on.
+            if (Vector3.Dot(d, nose) > 0.7f || Vector3.Dot(d, next) > 0.7f) continue;
+            float score = -Vector3.Dot(d, next);
+            if (score <= best) continue;
+            best = score;
+            arm = d;
+        }
+        return best > float.NegativeInfinity;
+    }
+
+    private bool _backingOut;
+    private float _backOutFloor = float.NegativeInfinity;
+    private bool _backOutTried;
+    private float _backOutEnd;
+    private Vector3 _backOutNext;
+    private Vector3 _backOutArm;
+    private float _backOutTime;
 
     /// <summary><paramref name="v"/> laid level and made unit length; false when it points straight up or down.</summary>
     private static bool Level(Vector3 v, out Vector3 flat)

@@ -278,6 +278,9 @@ public sealed partial class Autopilot : Component
         _turnCooldown = 0f;
         _turnsThisDrive = 0;
         _turnInPlace = false;
+        _backingOut = false;
+        _backOutTried = false;
+        _backOutFloor = float.NegativeInfinity;
         _heldTime = 0f;
         _overtakeLeft = 0f;
         _slowTime = 0f;

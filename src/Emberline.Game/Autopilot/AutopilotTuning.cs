@@ -95,6 +95,11 @@ public sealed record AutopilotTuning
     public float TurnRoundAngle { get; init; } = 110f;
     public float TurnRoundRoom { get; init; } = 16f;
     public float FacingAngle { get; init; } = 40f;
+
+    /// <summary>Backing out to the corner when the route runs straight back along the street: the least and most metres of it, and the speed (m/s).</summary>
+    public float BackOutLeast { get; init; } = 15f;
+    public float BackOutMost { get; init; } = 90f;
+    public float BackOutSpeed { get; init; } = 7f;
     public float TurnRoundLeg { get; init; } = 5f;
 
     /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>
