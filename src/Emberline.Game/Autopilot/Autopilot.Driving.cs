@@ -342,17 +342,20 @@ public sealed partial class Autopilot
             if (!Level(truck.Forward, out Vector3 f) || !CrossingBehind(route, along, f, out float corner, out _backOutNext)) return false;
             float distance = corner - along;
             if (distance < Tuning.BackOutLeast || distance > Tuning.BackOutMost || Clearance(truck, -1f) < Tuning.TruckHalfLength + 8f) return false;
-            if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm)) return false;
+            // At the end of the route (the spot lies straight behind) it simply backs up to it.
+            if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm) && corner < route.Length - 1f) return false;
             _backingOut = true;
             _backOutEnd = corner;
             _backOutTime = 0f;
-            Note(string.Create(CultureInfo.InvariantCulture, $"backing out {distance:0} m to the crossing") + Surroundings(truck));
+            Note(string.Create(CultureInfo.InvariantCulture, $"backing out {distance:0} m to the {(_backOutArm == default ? "spot" : "crossing")}") + Surroundings(truck));
         }
         _backOutTime += dt;
         Vector3 nose = Flat(truck.Forward);
         // Done once the nose points the way on or the tail is in the side street, or when something stands
         // behind or it does not get there.
+        bool toSpot = _backOutArm == default;
         if (Vector3.Dot(nose, _backOutNext) > 0.7f || Vector3.Dot(nose, _backOutArm) < -0.92f || along > _backOutEnd + 15f
+            || (toSpot && along >= _backOutEnd - 3f)
             || Clearance(truck, -1f) < Tuning.TruckHalfLength + 1.5f || _backOutTime > Tuning.BackOutMost / 3f)
         {
             _backingOut = false;
@@ -361,11 +364,11 @@ public sealed partial class Autopilot
             return false;
         }
         // Back along the street, then round into the side street.
-        Vector3 target = _backOutEnd - along > 10f ? route.PointAt(along + 8f, out _, out _) : route.PointAt(_backOutEnd, out _, out _) + _backOutArm * 10f;
+        Vector3 target = toSpot || _backOutEnd - along > 10f ? route.PointAt(along + 8f, out _, out _) : route.PointAt(_backOutEnd, out _, out _) + _backOutArm * 10f;
         // Backing, the wheels turned one way swing the tail the other way: steer against the tail's error.
         float err = SignedAngle(-truck.Forward, target - here);
         float throttle = Math.Clamp((-Tuning.BackOutSpeed - speed) * Tuning.ThrottleGain, -1f, 1f);
-        SetStatus("backing out, {0:0} m to the crossing", _backOutEnd - along);
+        SetStatus(toSpot ? "backing out, {0:0} m to the spot" : "backing out, {0:0} m to the crossing", _backOutEnd - along);
         _spending = SpentDrive;
         Steer(Math.Clamp(-err * Tuning.SteerGain, -1f, 1f), throttle);
         return true;
@@ -408,6 +411,8 @@ public sealed partial class Autopilot
         ref readonly StreetGraph.Edge edge = ref g.EdgeAt(e);
         int node = t < 0.5f ? edge.A : edge.B;
         Vector3 here = g.Node(node);
+        // Only at a crossing: a route's end partway along a street has no side street.
+        if (Vector3.DistanceSquared(g.WrapNear(here, at), at) > 16f) return false;
         float best = float.NegativeInfinity;
         foreach (int a in g.EdgesOf(node))
         {

@@ -109,11 +109,12 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         }, 10f, Describe);
         Assert.False(swung, "swung round before stopping: " + Describe());
 
-        // Then round in legs and away along the route, on its wheels.
+        // Then round in legs, or backed up the street when the way runs straight back along it, and away
+        // along the route, on its wheels.
         float start = guide.RemainingDistance;
         run.Host.RunUntil(() => guide.RemainingDistance < start - 40f || pilot.Current != Phase.Driving, 45f, Describe);
         Assert.True(guide.RemainingDistance < start - 40f || pilot.Current is Phase.Parking or Phase.OnFoot, Describe());
-        Assert.Contains(notes.Skip(taken), n => n.Contains("turning round", StringComparison.Ordinal));
+        Assert.Contains(notes.Skip(taken), n => n.Contains("turning round", StringComparison.Ordinal) || n.Contains("backing out", StringComparison.Ordinal));
         Assert.Equal(0, pilot.Flips);
     }
 }
