@@ -163,7 +163,9 @@ public sealed partial class Autopilot
             // Stuck behind a car that crawls (one that slowed for the siren on a street with no lane to
             // move over to): a player would pass it, so it does, a little faster than it goes.
             // Not in the last stretch: pulling out round a long car there, into the turn to the spot, knocks it across the street.
-            _slowTime = free - want > 4f && speed >= HeldSpeed && _carAhead < Tuning.SlowCarReach && remaining > Tuning.PassClearOfEnd ? _slowTime + dt : 0f;
+            // Within reach of it: following a faster car settles farther back than the reach, and it never passed.
+            float reach = MathF.Max(Tuning.SlowCarReach, Tuning.TrafficGap + want * 1.25f + 4f);
+            _slowTime = free - want > 4f && speed >= HeldSpeed && _carAhead < reach && remaining > Tuning.PassClearOfEnd ? _slowTime + dt : 0f;
             if (_slowTime > Tuning.SlowCarPatience && _reverseLeft <= 0f)
             {
                 _slowTime = 0f;
