@@ -1,4 +1,11 @@
+using System.Numerics;
 using Emberline.Engine.Input;
+using Emberline.Engine.Physics;
+using Emberline.Engine.Scene;
+using Emberline.Game.Firefighting;
+using Emberline.Game.Guidance;
+using Emberline.Game.Vehicles;
+using Emberline.World.Tests.Flow;
 
 namespace Emberline.World.Tests.Autopilot;
 
@@ -14,5 +21,66 @@ public abstract class AutopilotRunTest : IDisposable
         try { Directory.Delete(Data, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);
+    }
+
+    private protected sealed record Standing(GameFlowHarness Run, Game.Autopilot.Autopilot Pilot, FireMissionManager Missions, VehicleData Truck, List<string> Lines, List<string> Notes, Func<string> Describe);
+
+    /// <summary>
+    /// On <paramref name="map"/>: the first call put aside unseen, the truck stood at rest on the ground at
+    /// <paramref name="spot"/> facing <paramref name="heading"/> degrees, and of the calls whose route from there
+    /// starts back the way it faces (its way 12 m on against the truck's forward below <paramref name="facingAway"/>),
+    /// the nearest taken and driven however it is reckoned.
+    /// </summary>
+    private protected static Standing StartFacingAway(GameFlowHarness run, int map, Vector3 spot, float heading, float facingAway)
+    {
+        Game.Autopilot.Autopilot pilot = run.Ctx.Autopilot!;
+        var lines = new List<string>();
+        var notes = new List<string>();
+        pilot.MapId = map;
+        pilot.JobReported = lines.Add;
+        pilot.Noted = notes.Add;
+        pilot.Engage();
+        FireMissionManager missions = FireMissionManager.Instance!;
+        VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
+        Vector3 Pos() => truck.Container!.Transform.Position;
+        string Describe() => $"{pilot.Status}, truck at {Pos()}; {string.Join("; ", lines)}; {pilot.History}";
+
+        // In the street, before the first call: that call (which shuffles the list) is put aside unseen.
+        run.Host.RunUntil(() => pilot.Current == Game.Autopilot.Autopilot.Phase.WaitForJob, 30f, Describe);
+        Assert.False(missions.IsMissionPrompted || missions.IsInMission, Describe());
+        missions.PromptMission();
+        missions.DeclineMission();
+
+        Assert.True(PhysicsWorld.Raycast(spot with { Y = 80f }, -Vector3.UnitY, out RaycastHit ground, 120f), $"no ground at {spot}");
+        Transform t = truck.Container!.Transform;
+        t.Position = ground.Point + Vector3.UnitY * 1.2f;
+        float h = heading * MathF.PI / 180f;
+        t.Forward = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
+        truck.SelfRigidbody!.Velocity = Vector3.Zero;
+        truck.SelfRigidbody.AngularVelocity = Vector3.Zero;
+        run.Host.RunFrames(60);
+
+        RouteGuide guide = RouteGuide.Instance!;
+        var probe = new Route(128);
+        int pick = -1;
+        float shortest = float.PositiveInfinity;
+        for (int i = 0; i < missions.FireGroups.Count; i++)
+        {
+            FireGroupHandler g = missions.FireGroups[i];
+            if (!guide.PlanRoute(Pos(), g.GetComponent<ParkingSpot>()?.Position ?? g.GetMedianPosition(), probe, Vector3.Zero) || probe.Length >= shortest) continue;
+            probe.PointAt(12f, out Vector3 dir);
+            if (Vector3.Dot(dir, t.Forward) > facingAway) continue;
+            shortest = probe.Length;
+            pick = i;
+        }
+        Assert.True(pick >= 0, "no job behind the truck: " + Describe());
+        missions.LastPromptedMissionId = pick == 0 ? missions.FireGroups.Count - 1 : pick - 1;
+        // Taken and driven however it is reckoned: these are about the driving.
+        pilot.Tuning = pilot.Tuning with { MaxDeclinesInRow = 0, LeastFlight = float.PositiveInfinity };
+        missions.PromptMission();
+        run.Host.RunUntil(() => missions.IsInMission, 5f, Describe);
+        Assert.True(missions.IsInMission, Describe());
+        run.Host.RunFrames(2);
+        return new Standing(run, pilot, missions, truck, lines, notes, Describe);
     }
 }
