@@ -27,6 +27,9 @@ public sealed class ServicesManager : Component
 
     private static readonly Queue<Action> s_functionQueue = new();
     private static volatile bool s_isInitialised;
+    private static bool s_startupDone;
+    // Counts engine resets, so that a start-up check from before one reports nothing after it.
+    private static volatile int s_run;
 
     static ServicesManager() => EngineRuntime.AddResetHook(() =>
     {
@@ -36,6 +39,8 @@ public sealed class ServicesManager : Component
         Done = null;
         s_functionQueue.Clear();
         s_isInitialised = false;
+        s_startupDone = false;
+        s_run++;
     });
 
     public string persistantUserId = "";
@@ -46,6 +51,9 @@ public sealed class ServicesManager : Component
     public static readonly DateTime EpochStart = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public static bool IsInitialised() => s_isInitialised;
+
+    /// <summary>Whether start-up has finished, successfully or not (<see cref="Done"/> has been raised, or there was nothing to start).</summary>
+    public static bool HasFinishedStartup => s_startupDone;
 
     public static int QueuedCount => s_functionQueue.Count;
 
@@ -85,22 +93,30 @@ public sealed class ServicesManager : Component
         if (sink is null)
         {
             Log.Warning("No analytics sink: events stay queued.");
+            s_startupDone = true;
             return;
         }
         // The check may touch the disk, so it runs on a worker; its completion only sets the flag and posts.
+        int run = s_run;
         _ = Task.Run(() =>
         {
             bool ok;
             string status;
             try { ok = sink.CheckDependencies(out status); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { ok = false; status = e.Message; }
+            if (run != s_run) return;
             if (ok)
             {
                 s_isInitialised = true;
-                MainThreadDispatcher.Post(() => Ready?.Invoke());
                 MainThreadDispatcher.Post(() =>
                 {
+                    if (run == s_run) Ready?.Invoke();
+                });
+                MainThreadDispatcher.Post(() =>
+                {
+                    if (run != s_run) return;
                     Log.Info("Analytics started for " + persistantUserId + ".");
+                    s_startupDone = true;
                     Done?.Invoke();
                 });
             }
@@ -108,7 +124,9 @@ public sealed class ServicesManager : Component
             {
                 MainThreadDispatcher.Post(() =>
                 {
+                    if (run != s_run) return;
                     Log.Warning("Analytics could not start: " + status);
+                    s_startupDone = true;
                     Done?.Invoke();
                 });
             }

@@ -3,6 +3,7 @@ using Emberline.Engine.Mathematics;
 using Emberline.Engine.Rendering;
 using Emberline.Engine.Scene;
 using Emberline.Game.Firefighting;
+using Emberline.Game.Services;
 using Emberline.Game.Vehicles;
 using Emberline.World.Tests.Flow;
 using Action = Emberline.Game.Core.Buttons.ButtonHandler.ButtonType;
@@ -31,6 +32,9 @@ public sealed class SteadyAllocationTests : IDisposable
     /// <summary>Bytes allocated on this thread over <see cref="Measured"/> frames after <paramref name="warmUp"/> frames.</summary>
     private static long Allocated(GameFlowHarness run, int warmUp = WarmUp)
     {
+        // The services' start-up check runs on a worker and reports back on the main thread when it is
+        // done, which on a busy machine can fall inside the measured frames: an event, not steady play.
+        run.Host.RunUntil(() => ServicesManager.HasFinishedStartup, 10f);
         run.Host.RunFrames(warmUp);
         long before = GC.GetAllocatedBytesForCurrentThread();
         run.Host.RunFrames(Measured);
