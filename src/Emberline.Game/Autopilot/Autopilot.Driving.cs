@@ -348,6 +348,7 @@ public sealed partial class Autopilot
             if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm) && corner < route.Length - 1f) return false;
             _backingOut = true;
             _backOutEnd = corner;
+            _backOutCorner = route.PointAt(corner, out _, out _);
             _backOutTime = 0f;
             Note(string.Create(CultureInfo.InvariantCulture, $"backing out {distance:0} m to the {(_backOutArm == default ? "spot" : "crossing")}") + Surroundings(truck));
         }
@@ -366,7 +367,7 @@ public sealed partial class Autopilot
             return false;
         }
         // Back along the street, then round into the side street.
-        Vector3 target = toSpot || _backOutEnd - along > 10f ? route.PointAt(along + 8f, out _, out _) : route.PointAt(_backOutEnd, out _, out _) + _backOutArm * 10f;
+        Vector3 target = toSpot || _backOutEnd - along > 10f ? route.PointAt(along + 8f, out _, out _) : _backOutCorner + _backOutArm * 10f;
         // Backing, the wheels turned one way swing the tail the other way: steer against the tail's error.
         float err = SignedAngle(-truck.Forward, target - here);
         float throttle = Math.Clamp((-Tuning.BackOutSpeed - speed) * Tuning.ThrottleGain, -1f, 1f);
@@ -437,6 +438,7 @@ public sealed partial class Autopilot
     private float _backOutFloor = float.NegativeInfinity;
     private bool _backOutTried;
     private float _backOutEnd;
+    private Vector3 _backOutCorner;
     private Vector3 _backOutNext;
     private Vector3 _backOutArm;
     private float _backOutTime;
@@ -489,11 +491,11 @@ public sealed partial class Autopilot
         return clear;
     }
 
-    // Metres beyond the bumper at which the ground is looked for.
     // Below this the truck counts as held up; at or above it, behind a car, as crawling after it.
     // One edge for both, so a truck that creeps at walking pace is one or the other and never neither.
     private const float HeldSpeed = 0.7f;
 
+    // Metres beyond the bumper at which the ground is looked for.
     private static readonly float[] LedgeSteps = [1f, 2.5f, 4.5f, 7f, 10f, 14f];
 
     /// <summary>No ground near the truck's own level under <paramref name="p"/>: the edge of a quay or a drop.</summary>
@@ -599,7 +601,7 @@ public sealed partial class Autopilot
         if (PhysicsWorld.SphereCast(origin, 1.3f, f, out RaycastHit hit, reach, TrafficMask()))
         {
             _carAhead = hit.Distance;
-            wreck = Knocked(hit.GameObject);
+            wreck = TrafficCar(hit.GameObject) is { IsOnRoad: false };
         }
         // Into a turn the street bends away from the nose: a car just round the corner is seen along the way it steers.
         // Only turning toward the kerb: the lane it joins there starts right at the corner.
@@ -609,12 +611,15 @@ public sealed partial class Autopilot
             steering = Vector3.Normalize(steering);
             // Only a car going the same way: one coming the other way round the corner keeps to its own lane.
             if (Vector3.Dot(steering, flat) < 0.97f
-                && PhysicsWorld.SphereCast(origin, 1.3f, steering, out RaycastHit round, reach, TrafficMask())
-                && !(round.GameObject?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: true } car }
-                     && Vector3.Dot(car.VehicleObj.Transform.Forward, steering) < -0.3f))
+                && PhysicsWorld.SphereCast(origin, 1.3f, steering, out RaycastHit round, reach, TrafficMask()))
             {
-                if (round.Distance < _carAhead) wreck = Knocked(round.GameObject);
-                _carAhead = MathF.Min(_carAhead, round.Distance);
+                var car = TrafficCar(round.GameObject);
+                bool oncoming = car is { IsOnRoad: true } && Vector3.Dot(car.VehicleObj.Transform.Forward, steering) < -0.3f;
+                if (!oncoming && round.Distance < _carAhead)
+                {
+                    _carAhead = round.Distance;
+                    wreck = car is { IsOnRoad: false };
+                }
             }
         }
         if (float.IsPositiveInfinity(_carAhead)) return float.PositiveInfinity;
@@ -624,9 +629,9 @@ public sealed partial class Autopilot
         return wreck ? MathF.Max(gap, Tuning.WreckPushSpeed) : gap;
     }
 
-    /// <summary>Whether <paramref name="obj"/> is a traffic car knocked off its lane.</summary>
-    private static bool Knocked(GameObject? obj)
-        => obj?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is { SelfCarData: { IsOnRoad: false } };
+    /// <summary>The traffic car record of <paramref name="obj"/>, or null when it is not a traffic car.</summary>
+    private static Emberline.Game.Traffic.CarData? TrafficCar(GameObject? obj)
+        => obj?.GetComponent<Emberline.Game.Traffic.AICarHandler>()?.SelfCarData;
 
     /// <summary>
     /// The lateral offset from the route (m, right positive) to pass a car on: the far half of the street
@@ -666,7 +671,7 @@ public sealed partial class Autopilot
     /// <summary>For the report: a traffic car's heading against the truck's, its lane speed and why it last stopped.</summary>
     private static string CarState(GameObject? obj, Vector3 forward)
     {
-        if (obj?.GetComponent<Emberline.Game.Traffic.AICarHandler>() is not { SelfCarData: { } car }) return "";
+        if (TrafficCar(obj) is not { } car) return "";
         float dot = Vector3.Dot(car.VehicleObj.Transform.Forward, forward);
         if (!car.IsOnRoad) return string.Create(CultureInfo.InvariantCulture, $" (knocked, facing {dot:0.0})");
         var rec = car.LaneRecord;

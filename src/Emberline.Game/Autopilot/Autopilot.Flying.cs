@@ -414,12 +414,7 @@ public sealed partial class Autopilot
 
     private int BuildingMask() => _buildingMask != -2 ? _buildingMask : _buildingMask = LayerBit("Buildings");
 
-    private static Vector3 Flat(Vector3 v)
-    {
-        v.Y = 0f;
-        float l = v.Length();
-        return l < 1e-5f ? Vector3.UnitZ : v / l;
-    }
+    private static Vector3 Flat(Vector3 v) => Level(v, out Vector3 f) ? f : Vector3.UnitZ;
 
     private float HeadingSteer(Vector3 forward, Vector3 aim)
         => Math.Clamp(SignedAngle(forward, aim) * Tuning.FlightSteerGain, -1f, 1f);
