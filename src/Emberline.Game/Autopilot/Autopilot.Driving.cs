@@ -341,11 +341,14 @@ public sealed partial class Autopilot
         {
             if (_backOutTried || MathF.Abs(speed) > 2f || _reverseLeft > 0f || _overtakeLeft > 0f || _turnStage != 0) return false;
             _backOutTried = true;
-            if (!Level(truck.Forward, out Vector3 f) || !CrossingBehind(route, along, f, out float corner, out _backOutNext)) return false;
+            if (!Level(truck.Forward, out Vector3 f) || !CrossingBehind(route, along, f, Tuning.BackToSpotMost, out float corner, out _backOutNext)) return false;
             float distance = corner - along;
-            if (distance < Tuning.BackOutLeast || distance > Tuning.BackOutMost || Clearance(truck, -1f) < Tuning.TruckHalfLength + 8f) return false;
-            // At the end of the route (the spot lies straight behind) it simply backs up to it.
-            if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm) && corner < route.Length - 1f) return false;
+            // At the end of the route (the spot lies straight behind) it simply backs up to it, from farther.
+            bool spot = corner >= route.Length - 1f;
+            _backOutMost = spot ? Tuning.BackToSpotMost : Tuning.BackOutMost;
+            if (distance < Tuning.BackOutLeast || distance > _backOutMost || Clearance(truck, -1f) < Tuning.TruckHalfLength + 8f) return false;
+            if (spot) _backOutArm = default;
+            else if (!TailArm(route.PointAt(corner, out _, out _), f, _backOutNext, out _backOutArm)) return false;
             _backingOut = true;
             _backOutEnd = corner;
             _backOutCorner = route.PointAt(corner, out _, out _);
@@ -359,7 +362,7 @@ public sealed partial class Autopilot
         bool toSpot = _backOutArm == default;
         if (Vector3.Dot(nose, _backOutNext) > 0.7f || Vector3.Dot(nose, _backOutArm) < -0.92f || along > _backOutEnd + 15f
             || (toSpot && along >= _backOutEnd - 3f)
-            || Clearance(truck, -1f) < Tuning.TruckHalfLength + 1.5f || _backOutTime > Tuning.BackOutMost / 3f)
+            || Clearance(truck, -1f) < Tuning.TruckHalfLength + 1.5f || _backOutTime > _backOutMost / 3f)
         {
             _backingOut = false;
             _heldTime = -1.5f;
@@ -377,27 +380,40 @@ public sealed partial class Autopilot
         return true;
     }
 
+    private float _backOutMost;
+
     /// <summary>
     /// The first crossing the route reaches (its first point past the short spur onto the street), when the
     /// route runs there straight back along <paramref name="nose"/>'s street; and the way it goes on from there.
+    /// When the rest of the route runs straight back, no farther than <paramref name="spotReach"/>, its end: the spot lies behind.
     /// </summary>
-    private static bool CrossingBehind(Route route, float along, Vector3 nose, out float corner, out Vector3 next)
+    private static bool CrossingBehind(Route route, float along, Vector3 nose, float spotReach, out float corner, out Vector3 next)
     {
         corner = 0f;
         next = default;
         route.PointAt(along, out _, out int seg);
         for (int i = Math.Max(0, seg); i + 1 < route.Count; i++)
         {
-            Vector3 d = route.Point(i + 1) - route.Point(i);
-            d.Y = 0f;
-            float l = d.Length();
-            if (l < 4f) continue;
-            if (Vector3.Dot(d / l, nose) > -0.94f) return false;
+            if (!BackAlong(route, i, nose, out bool skip)) return false;
+            if (skip) continue;
             corner = route.AlongAt(i + 1);
+            bool straightToEnd = route.Length - along <= spotReach;
+            for (int k = i + 1; k + 1 < route.Count && straightToEnd; k++) straightToEnd = BackAlong(route, k, nose, out _);
+            if (straightToEnd) corner = route.Length;
             route.PointAt(corner + 10f, out next, out _);
             return Level(next, out next);
         }
         return false;
+    }
+
+    /// <summary>Whether the route's segment <paramref name="i"/> runs back along <paramref name="nose"/>, or is too short to tell (<paramref name="skip"/>).</summary>
+    private static bool BackAlong(Route route, int i, Vector3 nose, out bool skip)
+    {
+        Vector3 d = route.Point(i + 1) - route.Point(i);
+        d.Y = 0f;
+        float l = d.Length();
+        skip = l < 4f;
+        return skip || Vector3.Dot(d / l, nose) <= -0.94f;
     }
 
     /// <summary>

@@ -100,6 +100,9 @@ public sealed record AutopilotTuning
     public float BackOutLeast { get; init; } = 15f;
     public float BackOutMost { get; init; } = 90f;
     public float BackOutSpeed { get; init; } = 7f;
+
+    /// <summary>The most metres it backs up to a spot that lies straight behind (a landing that rolled past it).</summary>
+    public float BackToSpotMost { get; init; } = 160f;
     public float TurnRoundLeg { get; init; } = 5f;
 
     /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>

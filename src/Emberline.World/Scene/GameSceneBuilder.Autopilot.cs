@@ -52,6 +52,7 @@ public static partial class GameSceneBuilder
         BackOutLeast = 15f,
         BackOutMost = 90f,
         BackOutSpeed = 7f,
+        BackToSpotMost = 160f,
         TurnRoundLeg = 5f,
         MaxDeclinesInRow = 6,
         SprayDistance = 7f,

@@ -33,6 +33,31 @@ public abstract class AutopilotRunTest : IDisposable
     /// </summary>
     private protected static Standing StartFacingAway(GameFlowHarness run, int map, Vector3 spot, float heading, float facingAway)
     {
+        Standing s = Prepare(run, map);
+        Transform t = StandAt(s, spot, heading);
+        Vector3 Pos() => s.Truck.Container!.Transform.Position;
+
+        RouteGuide guide = RouteGuide.Instance!;
+        var probe = new Route(128);
+        int pick = -1;
+        float shortest = float.PositiveInfinity;
+        for (int i = 0; i < s.Missions.FireGroups.Count; i++)
+        {
+            FireGroupHandler g = s.Missions.FireGroups[i];
+            if (!guide.PlanRoute(Pos(), g.GetComponent<ParkingSpot>()?.Position ?? g.GetMedianPosition(), probe, Vector3.Zero) || probe.Length >= shortest) continue;
+            probe.PointAt(12f, out Vector3 dir);
+            if (Vector3.Dot(dir, t.Forward) > facingAway) continue;
+            shortest = probe.Length;
+            pick = i;
+        }
+        Assert.True(pick >= 0, "no job behind the truck: " + s.Describe());
+        Take(s, pick);
+        return s;
+    }
+
+    /// <summary>On <paramref name="map"/>, engaged, with the first call put aside unseen.</summary>
+    private protected static Standing Prepare(GameFlowHarness run, int map)
+    {
         Game.Autopilot.Autopilot pilot = run.Ctx.Autopilot!;
         var lines = new List<string>();
         var notes = new List<string>();
@@ -50,37 +75,32 @@ public abstract class AutopilotRunTest : IDisposable
         Assert.False(missions.IsMissionPrompted || missions.IsInMission, Describe());
         missions.PromptMission();
         missions.DeclineMission();
+        return new Standing(run, pilot, missions, truck, lines, notes, Describe);
+    }
 
+    /// <summary>The truck stood at rest on the ground at <paramref name="spot"/>, facing <paramref name="heading"/> degrees.</summary>
+    private protected static Transform StandAt(Standing s, Vector3 spot, float heading)
+    {
         Assert.True(PhysicsWorld.Raycast(spot with { Y = 80f }, -Vector3.UnitY, out RaycastHit ground, 120f), $"no ground at {spot}");
-        Transform t = truck.Container!.Transform;
+        Transform t = s.Truck.Container!.Transform;
         t.Position = ground.Point + Vector3.UnitY * 1.2f;
         float h = heading * MathF.PI / 180f;
         t.Forward = new Vector3(MathF.Sin(h), 0f, MathF.Cos(h));
-        truck.SelfRigidbody!.Velocity = Vector3.Zero;
-        truck.SelfRigidbody.AngularVelocity = Vector3.Zero;
-        run.Host.RunFrames(60);
+        s.Truck.SelfRigidbody!.Velocity = Vector3.Zero;
+        s.Truck.SelfRigidbody.AngularVelocity = Vector3.Zero;
+        s.Run.Host.RunFrames(60);
+        return t;
+    }
 
-        RouteGuide guide = RouteGuide.Instance!;
-        var probe = new Route(128);
-        int pick = -1;
-        float shortest = float.PositiveInfinity;
-        for (int i = 0; i < missions.FireGroups.Count; i++)
-        {
-            FireGroupHandler g = missions.FireGroups[i];
-            if (!guide.PlanRoute(Pos(), g.GetComponent<ParkingSpot>()?.Position ?? g.GetMedianPosition(), probe, Vector3.Zero) || probe.Length >= shortest) continue;
-            probe.PointAt(12f, out Vector3 dir);
-            if (Vector3.Dot(dir, t.Forward) > facingAway) continue;
-            shortest = probe.Length;
-            pick = i;
-        }
-        Assert.True(pick >= 0, "no job behind the truck: " + Describe());
+    /// <summary>The job <paramref name="pick"/> called in next, taken and driven however it is reckoned: these tests are about the driving.</summary>
+    private protected static void Take(Standing s, int pick)
+    {
+        FireMissionManager missions = s.Missions;
         missions.LastPromptedMissionId = pick == 0 ? missions.FireGroups.Count - 1 : pick - 1;
-        // Taken and driven however it is reckoned: these are about the driving.
-        pilot.Tuning = pilot.Tuning with { MaxDeclinesInRow = 0, LeastFlight = float.PositiveInfinity };
+        s.Pilot.Tuning = s.Pilot.Tuning with { MaxDeclinesInRow = 0, LeastFlight = float.PositiveInfinity };
         missions.PromptMission();
-        run.Host.RunUntil(() => missions.IsInMission, 5f, Describe);
-        Assert.True(missions.IsInMission, Describe());
-        run.Host.RunFrames(2);
-        return new Standing(run, pilot, missions, truck, lines, notes, Describe);
+        s.Run.Host.RunUntil(() => missions.IsInMission, 5f, s.Describe);
+        Assert.True(missions.IsInMission, s.Describe());
+        s.Run.Host.RunFrames(2);
     }
 }
