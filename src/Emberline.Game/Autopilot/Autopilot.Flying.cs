@@ -368,9 +368,22 @@ public sealed partial class Autopilot
     /// </summary>
     private bool CanTakeOff(Transform truck)
     {
+        Vector3 pos = truck.Position, f = Flat(truck.Forward);
+        // Off toward the landing, not away from it (a climb away and back costs half a minute), unless
+        // no such street has come along in a while.
+        if (!RunwayAt(pos, f, _phaseTime >= Tuning.TakeOffWait)) return false;
+        // Nothing on the road for the take-off run.
+        return !PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, TrafficMask() | BuildingMask());
+    }
+
+    /// <summary>
+    /// Whether a take-off from <paramref name="pos"/> along <paramref name="f"/> would do: along a street with a
+    /// straight run of it ahead, toward the landing (or <paramref name="anyWay"/>), and a clear climb-out.
+    /// </summary>
+    private bool RunwayAt(Vector3 pos, Vector3 f, bool anyWay)
+    {
         StreetGraph? g = RouteGuide.Instance?.Graph;
         if (g is null) return false;
-        Vector3 pos = truck.Position;
         int e = g.NearestEdge(pos, out float t, out float off);
         if (e < 0 || off > 5f) return false;
         Vector3 dir = g.PointOn(e, 1f) - g.PointOn(e, 0f);
@@ -378,20 +391,36 @@ public sealed partial class Autopilot
         float len = dir.Length();
         if (len < 1f) return false;
         dir /= len;
-        Vector3 f = Flat(truck.Forward);
         float dot = Vector3.Dot(f, dir);
         if (MathF.Abs(dot) < 0.985f) return false;
-        // Off toward the landing, not away from it (a climb away and back costs half a minute), unless
-        // no such street has come along in a while.
         Vector3 gate = _touch - _landDir * Tuning.FinalLength;
         Vector3 toGate = Flat(Wrap.Delta(pos, gate));
-        if (Vector3.Dot(f, toGate) < Tuning.TakeOffToward && _phaseTime < Tuning.TakeOffWait) return false;
+        if (!anyWay && Vector3.Dot(f, toGate) < Tuning.TakeOffToward) return false;
         ref readonly StreetGraph.Edge edge = ref g.EdgeAt(e);
         float run = dot > 0f ? (1f - t) * len + StraightRun(g, edge.B, e, dir) : t * len + StraightRun(g, edge.A, e, -dir);
-        if (run < Tuning.TakeOffRun) return false;
-        // Nothing on the road for the take-off run.
-        if (PhysicsWorld.SphereCast(pos + Vector3.UnitY * 1.2f + f * 4f, 2f, f, out _, 70f, TrafficMask() | BuildingMask())) return false;
-        return ClearClimbOut(pos, f);
+        return run >= Tuning.TakeOffRun && ClearClimbOut(pos, f);
+    }
+
+    /// <summary>
+    /// How far along <paramref name="route"/> (m) the first street it could take off from toward the landing
+    /// starts, looked for over the route's first metres; false when there is none there. Once a call.
+    /// </summary>
+    private bool TakeOffAlong(Route route, out float at)
+    {
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            at = route.AlongAt(i);
+            if (at > Tuning.RunwaySearch) break;
+            Vector3 d = route.Point(i + 1) - route.Point(i);
+            d.Y = 0f;
+            float len = d.Length();
+            if (len < 4f) continue;
+            d /= len;
+            // A little way into the stretch, where the truck is lined up on it.
+            if (RunwayAt(Wrap.Fold(route.Point(i) + d * MathF.Min(10f, len * 0.5f)), d, false)) return true;
+        }
+        at = 0f;
+        return false;
     }
 
     // Metres ahead at which the climb-out is looked at, and the climb it is sure of by then (lifting off

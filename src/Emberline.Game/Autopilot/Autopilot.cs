@@ -399,10 +399,21 @@ public sealed partial class Autopilot : Component
         float crowDistance = new Vector2(crow.X, crow.Z).Length();
         if (crowDistance < Tuning.LeastFlight || !PlanLanding(target)) return road;
         Vector3 fromTouch = Wrap.Delta(_touch, target);
-        float air = new Vector2(crow.X, crow.Z).Length() / Tuning.FlightSpeed + Tuning.FlightOverhead
+        // On the road first, as far as the first street along the way it can take off from toward the
+        // landing; with none near, whatever street comes along once it has driven a while.
+        bool runway = TakeOffAlong(_probe, out float takeOff);
+        float share = _probe.Length > 1f ? takeOff / _probe.Length : 0f;
+        float ground = runway
+            ? (DriveSeconds(_probe) * share + cars * Tuning.SecondsPerCar * MathF.Min(1f, takeOff / Tuning.CarsLookAlong)) * Tuning.TrafficAllowance
+            : Tuning.TakeOffWait + Tuning.SecondsStartAndPark;
+        // Facing away, every street along the way lies past the turn.
+        if (turnFirst) ground += Tuning.SecondsTurningRound;
+        float air = ground + new Vector2(crow.X, crow.Z).Length() / Tuning.FlightSpeed + Tuning.FlightOverhead
             + new Vector2(fromTouch.X, fromTouch.Z).Length() / 6f;
         float byAirNeeded = air + water + n * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
-        why += string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s");
+        why += runway
+            ? string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s, taking off {takeOff:0} m on")
+            : string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s, no street to take off from near");
         byAir = byAirNeeded < needed;
         if (byAir) why += ", flying";
         return MathF.Min(needed, byAirNeeded) <= allowed * Tuning.TimeShare;

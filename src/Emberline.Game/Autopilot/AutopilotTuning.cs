@@ -158,12 +158,18 @@ public sealed record AutopilotTuning
     public float TakeOffToward { get; init; } = 0.3f;
     public float TakeOffWait { get; init; } = 20f;
 
-    /// <summary>For judging a call by air: the average speed over the ground (m/s) and the seconds of unfolding, taking off, lining up, landing and rolling out.</summary>
+    /// <summary>For judging a call by air: the metres of its route it looks along for a street to take off from.</summary>
+    public float RunwaySearch { get; init; } = 700f;
+
+    /// <summary>
+    /// For judging a call by air: the average speed over the ground (m/s) and the seconds of unfolding, taking
+    /// off, lining up, landing and rolling out; the drive to the street it takes off from is reckoned apart.
+    /// </summary>
     public float FlightSpeed { get; init; } = 28f;
+    public float FlightOverhead { get; init; } = 14f;
 
     /// <summary>The shortest call (crow-flies m) it would fly to.</summary>
     public float LeastFlight { get; init; } = 900f;
-    public float FlightOverhead { get; init; } = 35f;
 
     /// <summary>
     /// Between jobs: whether it drives round the place best placed for the map's jobs, how fast (m/s), how

@@ -23,8 +23,8 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         pilot.MapId = 1;
         pilot.JobReported = lines.Add;
         pilot.CallAnswered = (took, why) => answers.Add((took ? "took " : "declined ") + why);
-        // The call after the quay is a flight reckoned at 0.93 of its time: a share under that turns it down.
-        pilot.Tuning = pilot.Tuning with { TimeShare = 0.9f };
+        // The call after the quay is 1.6 km by road, too far for its time: with flying ruled out it is turned down.
+        pilot.Tuning = pilot.Tuning with { LeastFlight = float.PositiveInfinity };
         pilot.Engage();
         FireMissionManager missions = FireMissionManager.Instance!;
         Vector3 Truck() => VehicleManager.Instance!.GetActiveVehicle()!.Container!.Transform.Position;
@@ -54,8 +54,8 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         pilot.CallAnswered = (took, why) => answers.Add((took ? "took " : "declined ") + why);
         var notes = new List<string>();
         pilot.Noted = notes.Add;
-        // As above: the flight after the quay turned down, so the truck cruises.
-        pilot.Tuning = pilot.Tuning with { TimeShare = 0.9f };
+        // As above: the call after the quay turned down, so the truck cruises.
+        pilot.Tuning = pilot.Tuning with { LeastFlight = float.PositiveInfinity };
         pilot.Engage();
         FireMissionManager missions = FireMissionManager.Instance!;
         VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;

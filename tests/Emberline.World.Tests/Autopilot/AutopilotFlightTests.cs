@@ -48,6 +48,8 @@ public sealed class AutopilotFlightTests : AutopilotRunTest
 
         run.Host.RunUntil(() => missions.IsInMission, 5f, Describe);
         Assert.True(answers.Count == 1 && answers[0].StartsWith("took", StringComparison.Ordinal) && answers[0].EndsWith(", flying", StringComparison.Ordinal), Describe());
+        // Reckoned with the drive to the street it takes off from.
+        Assert.Matches(@"taking off \d+ m on, flying$", answers[0]);
         run.Host.RunUntil(() => !missions.IsInMission, 200f, Describe);
         Assert.True(pilot.Landings >= 1, Describe());
         Assert.Equal(pilot.Landings, pilot.CleanLandings);
