@@ -52,8 +52,9 @@ public sealed record AutopilotTuning
     public float ReverseTime { get; init; } = 2f;
     public float FreeDistance { get; init; } = 3f;
 
-    /// <summary>Seconds of driving without getting twice <see cref="FreeDistance"/> anywhere before it gives the job up with the flip key.</summary>
+    /// <summary>Seconds of driving without getting twice <see cref="FreeDistance"/> anywhere before it gives the job up with the flip key, and before it goes back with it while cruising between jobs.</summary>
     public float GiveUpTime { get; init; } = 25f;
+    public float CruiseGiveUpTime { get; init; } = 10f;
 
     /// <summary>Seconds upside down or on its side before it counts as a flip.</summary>
     public float FlipTime { get; init; } = 2.5f;

@@ -34,6 +34,7 @@ public static partial class GameSceneBuilder
         ReverseTime = 2f,
         FreeDistance = 3f,
         GiveUpTime = 25f,
+        CruiseGiveUpTime = 10f,
         FlipTime = 2.5f,
         Acceleration = 1.6f,
         TrafficAllowance = 1.15f,

@@ -42,6 +42,34 @@ public sealed class AutopilotCruiseTests : AutopilotRunTest
         Assert.Equal(0, pilot.Flips);
     }
 
+    // Stuck while cruising (behind a bus knocked across the street, say): with no job to lose it goes back
+    // with the flip key well before the next call, which it would otherwise take where it cannot move.
+    [Fact]
+    public void StuckWhileCruisingItGoesBackBeforeTheNextCall()
+    {
+        using var run = new GameFlowHarness(Data);
+        Game.Autopilot.Autopilot pilot = run.Ctx.Autopilot!;
+        var notes = new List<string>();
+        pilot.MapId = 1;
+        pilot.Noted = notes.Add;
+        pilot.Tuning = pilot.Tuning with { LeastFlight = float.PositiveInfinity };
+        pilot.Engage();
+        FireMissionManager missions = FireMissionManager.Instance!;
+        VehicleData truck = VehicleManager.Instance!.GetActiveVehicle()!;
+        string Describe() => $"{pilot.Status}, truck at {truck.Container!.Transform.Position}; {pilot.History}";
+        run.Host.RunUntil(() => missions.TotalJobsCompleted + missions.TotalJobsFailed >= 1, 200f, Describe);
+        run.Host.RunUntil(() => pilot.IsCruising || missions.IsInMission, 200f, Describe);
+        Assert.True(pilot.IsCruising, Describe());
+
+        // Held fast where it is.
+        truck.SelfRigidbody!.IsKinematic = true;
+        int failed = missions.TotalJobsFailed;
+        run.Host.RunUntil(() => notes.Exists(n => n.Contains("back to the station", StringComparison.Ordinal)) || missions.IsInMission, 15f, Describe);
+        Assert.Contains(notes, n => n.Contains("wedged: back to the station", StringComparison.Ordinal));
+        Assert.False(missions.IsInMission, Describe());
+        Assert.Equal(failed, missions.TotalJobsFailed);
+    }
+
     // A call taken at speed whose way lies back down the street: a swing round from speed on the coast's
     // narrow streets ran the truck into the houses; it stops in the lane first and turns round in legs.
     [Fact]
