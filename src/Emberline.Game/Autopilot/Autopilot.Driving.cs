@@ -212,7 +212,7 @@ public sealed partial class Autopilot
             _noProgressTime = 0f;
         }
         _noProgressTime += dt;
-        // Between jobs there is no job to give up: stuck while cruising, it goes back at once, before a call
+        // Between jobs there is no job to give up: stuck while cruising, it goes back sooner, before a call
         // comes in and is taken where the truck cannot move.
         if (_noProgressTime > (_job is null ? Tuning.CruiseGiveUpTime : Tuning.GiveUpTime))
         {

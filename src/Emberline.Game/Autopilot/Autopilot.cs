@@ -375,7 +375,8 @@ public sealed partial class Autopilot : Component
         // Farther on, the cars it will meet come out only as it nears them: long drives met hold-ups all the
         // way (a 1 km drive counted clear at the start ran out of time nearly every time).
         float far = MathF.Max(0f, _probe.Length - Tuning.CarsLookAlong) * Tuning.SecondsPerFarMetre;
-        float drive = (DriveSeconds(_probe) + cars * Tuning.SecondsPerCar + far) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
+        float onRoute = DriveSeconds(_probe);
+        float drive = (onRoute + cars * Tuning.SecondsPerCar + far) * Tuning.TrafficAllowance + Tuning.SecondsStartAndPark;
         // With the way back down the street, stopping and turning round in legs come first: on the move, or
         // standing where there is no room to swing round (a wall ahead, a quay's edge on that side).
         bool turnFirst = false;
@@ -404,16 +405,15 @@ public sealed partial class Autopilot : Component
         bool runway = TakeOffAlong(_probe, out float takeOff);
         float share = _probe.Length > 1f ? takeOff / _probe.Length : 0f;
         float ground = runway
-            ? (DriveSeconds(_probe) * share + cars * Tuning.SecondsPerCar * MathF.Min(1f, takeOff / Tuning.CarsLookAlong)) * Tuning.TrafficAllowance
+            ? (onRoute * share + cars * Tuning.SecondsPerCar * MathF.Min(1f, takeOff / Tuning.CarsLookAlong)) * Tuning.TrafficAllowance
             : Tuning.TakeOffWait + Tuning.SecondsStartAndPark;
         // Facing away, every street along the way lies past the turn.
         if (turnFirst) ground += Tuning.SecondsTurningRound;
         float air = ground + new Vector2(crow.X, crow.Z).Length() / Tuning.FlightSpeed + Tuning.FlightOverhead
             + new Vector2(fromTouch.X, fromTouch.Z).Length() / 6f;
         float byAirNeeded = air + water + n * Tuning.SecondsPerFire + Tuning.SecondsOnFoot;
-        why += runway
-            ? string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s, taking off {takeOff:0} m on")
-            : string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s, no street to take off from near");
+        why += string.Create(CultureInfo.InvariantCulture, $"; by air about {byAirNeeded:0} s, ")
+            + (runway ? string.Create(CultureInfo.InvariantCulture, $"taking off {takeOff:0} m on") : "no street to take off from near");
         byAir = byAirNeeded < needed;
         if (byAir) why += ", flying";
         return MathF.Min(needed, byAirNeeded) <= allowed * Tuning.TimeShare;

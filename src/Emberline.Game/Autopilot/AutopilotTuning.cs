@@ -96,6 +96,7 @@ public sealed record AutopilotTuning
     public float TurnRoundAngle { get; init; } = 110f;
     public float TurnRoundRoom { get; init; } = 16f;
     public float FacingAngle { get; init; } = 40f;
+    public float TurnRoundLeg { get; init; } = 5f;
 
     /// <summary>Backing out to the corner when the route runs straight back along the street: the least and most metres of it, and the speed (m/s).</summary>
     public float BackOutLeast { get; init; } = 15f;
@@ -104,7 +105,6 @@ public sealed record AutopilotTuning
 
     /// <summary>The most metres it backs up to a spot that lies straight behind (a landing that rolled past it).</summary>
     public float BackToSpotMost { get; init; } = 160f;
-    public float TurnRoundLeg { get; init; } = 5f;
 
     /// <summary>On foot: the horizontal distance kept from a fire while spraying it (m).</summary>
     public float SprayDistance { get; init; } = 9f;
